@@ -1,0 +1,1 @@
+namespace Zubo.Game; internal static class Placeholder {}
