@@ -70,12 +70,12 @@ internal sealed class Lifecycle
         if (!c.IsAwake)
         {
             c.IsAwake = true;
-            Invoke(c, static x => x.Awake());
+            Invoke(c, static x => x.RunAwake());
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (!c.Enabled || c.IsRunning) return;
         c.IsRunning = true;
-        Invoke(c, static x => x.OnEnable());
+        Invoke(c, static x => x.RunOnEnable());
         if (!c.IsRunning) return;
         Register(c);
         if (!c.IsStarted && !c.StartQueued)
@@ -89,7 +89,7 @@ internal sealed class Lifecycle
     {
         if (!c.IsRunning) return;
         c.IsRunning = false;
-        Invoke(c, static x => x.OnDisable());
+        Invoke(c, static x => x.RunOnDisable());
     }
 
     /// <summary>Calls Start on every component that became active since the last flush.</summary>
@@ -104,16 +104,16 @@ internal sealed class Lifecycle
                 c.StartQueued = false;
                 if (!c.IsRunning || c.IsStarted) continue;
                 c.IsStarted = true;
-                Invoke(c, static x => x.Start());
+                Invoke(c, static x => x.RunStart());
             }
             _startingNow.Clear();
         }
     }
 
-    public void RunFixedUpdate() => Run(_fixedUpdate, static c => c.FixedUpdate());
-    public void RunAfterFixedUpdate() => Run(_afterFixedUpdate, static c => c.AfterFixedUpdate());
-    public void RunUpdate() => Run(_update, static c => c.Update());
-    public void RunLateUpdate() => Run(_lateUpdate, static c => c.LateUpdate());
+    public void RunFixedUpdate() => Run(_fixedUpdate, static c => c.RunFixedUpdate());
+    public void RunAfterFixedUpdate() => Run(_afterFixedUpdate, static c => c.RunAfterFixedUpdate());
+    public void RunUpdate() => Run(_update, static c => c.RunUpdate());
+    public void RunLateUpdate() => Run(_lateUpdate, static c => c.RunLateUpdate());
 
     public void QueueDestroy(GameObject go)
     {
@@ -160,10 +160,10 @@ internal sealed class Lifecycle
         {
             if (HooksByType.TryGetValue(type, out var hooks)) return hooks;
             hooks = Hooks.None;
-            if (Overrides(type, nameof(Component.Update))) hooks |= Hooks.Update;
-            if (Overrides(type, nameof(Component.LateUpdate))) hooks |= Hooks.LateUpdate;
-            if (Overrides(type, nameof(Component.FixedUpdate))) hooks |= Hooks.FixedUpdate;
-            if (Overrides(type, nameof(Component.AfterFixedUpdate))) hooks |= Hooks.AfterFixedUpdate;
+            if (Overrides(type, "Update")) hooks |= Hooks.Update;
+            if (Overrides(type, "LateUpdate")) hooks |= Hooks.LateUpdate;
+            if (Overrides(type, "FixedUpdate")) hooks |= Hooks.FixedUpdate;
+            if (Overrides(type, "AfterFixedUpdate")) hooks |= Hooks.AfterFixedUpdate;
             HooksByType[type] = hooks;
             return hooks;
         }

@@ -1,1 +1,0 @@
-namespace Zubo.Game; internal static class Placeholder {}
