@@ -58,6 +58,12 @@ public sealed class AudioMixerGroup
     /// <summary>Volume moves evenly in decibels, the cutoff evenly in octaves, as the ear hears them.</summary>
     internal void SetTransitionProgress(float progress)
     {
+        if (progress >= 1f)
+        {
+            SnapshotDecibels = _toVolume;
+            LowPassCutoff = _toCutoff;
+            return;
+        }
         SnapshotDecibels = _fromVolume + (_toVolume - _fromVolume) * progress;
         LowPassCutoff = MathF.Exp(MathF.Log(_fromCutoff) + (MathF.Log(_toCutoff) - MathF.Log(_fromCutoff)) * progress);
     }

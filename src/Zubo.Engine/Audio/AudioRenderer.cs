@@ -47,7 +47,7 @@ public sealed class AudioRenderer
         {
             int count = 0;
             foreach (var v in _active)
-                if (!v.Done) count++;
+                if (!v.Done && !v.Stopping) count++;
             return count;
         }
     }
