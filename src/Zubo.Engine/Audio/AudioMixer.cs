@@ -56,8 +56,18 @@ public sealed class AudioMixer : Asset
     [NotAuthored] private float _transitionTime, _transitionLength;
     [NotAuthored] private bool _transitioning;
 
-    /// <summary>A mixer of one master group, for hosts that set none.</summary>
-    public static AudioMixer CreateDefault() => new() { Name = "Default" };
+    /// <summary>A plain mixer for hosts that set none: the master with the usual music, effects and interface groups, no faders or snapshots.</summary>
+    public static AudioMixer CreateDefault() => new()
+    {
+        Name = "Default",
+        groups = new[]
+        {
+            new MixerGroupSettings { name = "Master" },
+            new MixerGroupSettings { name = "Music" },
+            new MixerGroupSettings { name = "SFX" },
+            new MixerGroupSettings { name = "UI" },
+        },
+    };
 
     public AudioMixerGroup Master => Groups[0];
 
@@ -103,14 +113,16 @@ public sealed class AudioMixer : Asset
 
     public AudioMixerGroup? FindGroup(string name)
     {
-        foreach (var g in Groups)
+        Build();
+        foreach (var g in _groups!)
             if (g.Name == name) return g;
         return null;
     }
 
     public AudioMixerSnapshot? FindSnapshot(string name)
     {
-        foreach (var s in Snapshots)
+        Build();
+        foreach (var s in _snapshots)
             if (s.Name == name) return s;
         return null;
     }

@@ -19,7 +19,7 @@ public sealed class AudioSource : Component
     private float _maxDistance = 40f;
 
     /// <summary>Name of the mixer group it plays into; empty: the master.</summary>
-    private string _output = "";
+    private string _outputGroup = "";
 
     [NotAuthored] private VoiceHandle _main;
     [NotAuthored] private float _startTime;
@@ -76,8 +76,8 @@ public sealed class AudioSource : Component
 
     public string OutputGroup
     {
-        get => _output;
-        set => _output = value ?? "";
+        get => _outputGroup;
+        set => _outputGroup = value ?? "";
     }
 
     /// <summary>The main clip or a one-shot is sounding (a paused source is not playing).</summary>

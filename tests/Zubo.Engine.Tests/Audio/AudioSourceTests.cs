@@ -152,6 +152,27 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_playing_source_keeps_its_settings_but_not_its_sound()
+    {
+        var source = Source(Constant(0.5f, 1f));
+        source.Volume = 0.3f;
+        source.OutputGroup = "SFX";
+        source.PlaybackTime = 0.5f;
+        source.Play();
+
+        var copy = GameObject.Instantiate(source.GameObject).GetComponent<AudioSource>()!;
+
+        Assert.False(copy.IsPlaying);
+        Assert.Same(source.Clip, copy.Clip);
+        Assert.Equal(0.3f, copy.Volume);
+        Assert.Equal("SFX", copy.OutputGroup);
+        Assert.Equal(0f, copy.PlaybackTime);
+        copy.Play();
+        copy.Stop();
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void Changing_the_clip_stops_the_old_one()
     {
         var source = Source(Constant(0.5f, 1f));
