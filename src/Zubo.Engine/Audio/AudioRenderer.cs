@@ -121,8 +121,7 @@ public sealed class AudioRenderer
         {
             var v = _active[i];
             if (v.Done || v.Paused) continue;
-            if (v.Channels == 2) MixStereo(v, v.Group.Buffer, n);
-            else MixMono(v, v.Group.Buffer, n);
+            Mix(v, v.Group.Buffer, n);
             if (v.Stopping) v.Done = true;
         }
 
@@ -131,32 +130,12 @@ public sealed class AudioRenderer
         Recycle();
     }
 
-    private static void MixMono(Voice v, float[] bus, int n)
+    /// <summary>Adds one block of a voice into its bus, moving its gains evenly from where they were to their targets.</summary>
+    private static void Mix(Voice v, float[] bus, int n)
     {
         var data = v.Samples;
         int frames = v.Frames;
-        double pos = v.Position, rate = v.Rate;
-        float left = v.Fresh ? v.TargetLeft : v.GainLeft, right = v.Fresh ? v.TargetRight : v.GainRight;
-        float stepLeft = (v.TargetLeft - left) / n, stepRight = (v.TargetRight - right) / n;
-        for (int i = 0; i < n; i++)
-        {
-            int i0 = (int)pos;
-            int i1 = i0 + 1 < frames ? i0 + 1 : v.Loop ? 0 : i0;
-            float s = data[i0] + (data[i1] - data[i0]) * (float)(pos - i0);
-            left += stepLeft;
-            right += stepRight;
-            bus[2 * i] += s * left;
-            bus[2 * i + 1] += s * right;
-            pos += rate;
-            if (pos >= frames && !Wrap(v, ref pos)) break;
-        }
-        EndBlock(v, pos);
-    }
-
-    private static void MixStereo(Voice v, float[] bus, int n)
-    {
-        var data = v.Samples;
-        int frames = v.Frames;
+        bool stereo = v.Channels == 2;
         double pos = v.Position, rate = v.Rate;
         float left = v.Fresh ? v.TargetLeft : v.GainLeft, right = v.Fresh ? v.TargetRight : v.GainRight;
         float stepLeft = (v.TargetLeft - left) / n, stepRight = (v.TargetRight - right) / n;
@@ -165,8 +144,13 @@ public sealed class AudioRenderer
             int i0 = (int)pos;
             int i1 = i0 + 1 < frames ? i0 + 1 : v.Loop ? 0 : i0;
             float frac = (float)(pos - i0);
-            float l = data[2 * i0] + (data[2 * i1] - data[2 * i0]) * frac;
-            float r = data[2 * i0 + 1] + (data[2 * i1 + 1] - data[2 * i0 + 1]) * frac;
+            float l, r;
+            if (stereo)
+            {
+                l = data[2 * i0] + (data[2 * i1] - data[2 * i0]) * frac;
+                r = data[2 * i0 + 1] + (data[2 * i1 + 1] - data[2 * i0 + 1]) * frac;
+            }
+            else l = r = data[i0] + (data[i1] - data[i0]) * frac;
             left += stepLeft;
             right += stepRight;
             bus[2 * i] += l * left;
@@ -174,7 +158,10 @@ public sealed class AudioRenderer
             pos += rate;
             if (pos >= frames && !Wrap(v, ref pos)) break;
         }
-        EndBlock(v, pos);
+        v.Position = pos;
+        v.GainLeft = v.TargetLeft;
+        v.GainRight = v.TargetRight;
+        v.Fresh = false;
     }
 
     /// <summary>At the end of the clip: back to the start when looping (true), else the voice is done.</summary>
@@ -191,14 +178,6 @@ public sealed class AudioRenderer
             v.Generation++;
         }
         return false;
-    }
-
-    private static void EndBlock(Voice v, double pos)
-    {
-        v.Position = pos;
-        v.GainLeft = v.TargetLeft;
-        v.GainRight = v.TargetRight;
-        v.Fresh = false;
     }
 
     /// <summary>Filters and scales a group's sum, then adds it into its parent (the master stays in its own buffer).</summary>

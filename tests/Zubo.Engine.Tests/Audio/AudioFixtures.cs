@@ -81,3 +81,15 @@ internal sealed class RecordingAudioDevice(bool opens = true) : IAudioDevice
         return Enumerable.Range(start, Recorded.Count / 2 - start).Select(i => Recorded[2 * i]).ToArray();
     }
 }
+
+/// <summary>A host whose sound goes to a <see cref="RecordingAudioDevice"/>.</summary>
+public abstract class AudioHostTest : IDisposable
+{
+    private protected readonly GameHost Host = new();
+    private protected readonly RecordingAudioDevice Device = new();
+    private protected readonly AudioSystem Audio;
+
+    protected AudioHostTest() => Audio = AudioSystem.Install(Host, Device);
+
+    public void Dispose() => Host.Dispose();
+}

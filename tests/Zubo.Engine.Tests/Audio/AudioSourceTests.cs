@@ -4,20 +4,11 @@ using static Zubo.Engine.Tests.Audio.AudioFixtures;
 
 namespace Zubo.Engine.Tests.Audio;
 
-public sealed class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : AudioHostTest
 {
-    private readonly GameHost _host = new();
-    private readonly RecordingAudioDevice _device = new();
-    private readonly AudioSystem _audio;
     private readonly Scene _scene;
 
-    public AudioSourceTests()
-    {
-        _audio = AudioSystem.Install(_host, _device);
-        _scene = _host.Scenes.CreateScene("Test");
-    }
-
-    public void Dispose() => _host.Dispose();
+    public AudioSourceTests() => _scene = Host.Scenes.CreateScene("Test");
 
     private AudioSource Source(AudioClip? clip, bool playOnAwake = false, Vector3 position = default, Transform? parent = null)
     {
@@ -38,13 +29,13 @@ public sealed class AudioSourceTests : IDisposable
 
         source.Play();
         Assert.True(source.IsPlaying);
-        _host.StepFrames(5);
+        Host.StepFrames(5);
         Assert.True(source.IsPlaying);
-        Assert.Equal(0.5f, _device.LastLeft(0.02f)[0], 4);
+        Assert.Equal(0.5f, Device.LastLeft(0.02f)[0], 4);
 
-        _host.StepFrames(6);
+        Host.StepFrames(6);
         Assert.False(source.IsPlaying);
-        Assert.Equal(0, _audio.PlayingVoiceCount);
+        Assert.Equal(0, Audio.PlayingVoiceCount);
     }
 
     [Fact]
@@ -78,14 +69,14 @@ public sealed class AudioSourceTests : IDisposable
         source.Loop = true;
         source.Play();
         source.PlayOneShot(Constant(0.1f, 5f));
-        _host.StepFrames(2);
+        Host.StepFrames(2);
 
         end(source);
-        _host.StepFrames(2);
+        Host.StepFrames(2);
 
         Assert.False(source.IsPlaying, ending);
-        Assert.Equal(0, _audio.PlayingVoiceCount);
-        Assert.Equal(0f, Peak(_device.LastLeft(0.01f)));
+        Assert.Equal(0, Audio.PlayingVoiceCount);
+        Assert.Equal(0f, Peak(Device.LastLeft(0.01f)));
     }
 
     [Fact]
@@ -95,12 +86,12 @@ public sealed class AudioSourceTests : IDisposable
         var source = Source(main);
         source.Play();
         source.PlayOneShot(Constant(0.5f, 0.1f), volumeScale: 0.5f);
-        _host.StepFrames(2);
+        Host.StepFrames(2);
 
         Assert.Same(main, source.Clip);
-        Assert.Equal(0.5f, _device.LastLeft(0.01f)[0], 4);
-        _host.StepFrames(5);
-        Assert.Equal(0.25f, _device.LastLeft(0.01f)[0], 4);
+        Assert.Equal(0.5f, Device.LastLeft(0.01f)[0], 4);
+        Host.StepFrames(5);
+        Assert.Equal(0.25f, Device.LastLeft(0.01f)[0], 4);
         Assert.True(source.IsPlaying);
     }
 
@@ -111,7 +102,7 @@ public sealed class AudioSourceTests : IDisposable
         source.PlayOneShot(Constant(0.5f, 0.1f));
 
         Assert.True(source.IsPlaying);
-        _host.StepFrames(8);
+        Host.StepFrames(8);
         Assert.False(source.IsPlaying);
     }
 
@@ -120,18 +111,18 @@ public sealed class AudioSourceTests : IDisposable
     {
         var source = Source(Constant(0.5f, 1f));
         source.Play();
-        _host.StepFrames(10);
+        Host.StepFrames(10);
         float at = source.PlaybackTime;
 
         source.Pause();
-        _host.StepFrames(10);
+        Host.StepFrames(10);
         Assert.False(source.IsPlaying);
         Assert.True(source.IsPaused);
         Assert.Equal(at, source.PlaybackTime, 4);
-        Assert.Equal(0f, Peak(_device.LastLeft(0.1f)));
+        Assert.Equal(0f, Peak(Device.LastLeft(0.1f)));
 
         source.UnPause();
-        _host.StepFrames(1);
+        Host.StepFrames(1);
         Assert.True(source.IsPlaying);
         Assert.True(source.PlaybackTime > at);
     }
@@ -144,7 +135,7 @@ public sealed class AudioSourceTests : IDisposable
 
         source.Play();
         Assert.Equal(1.5f, source.PlaybackTime, 3);
-        _host.StepFrames(30);
+        Host.StepFrames(30);
         Assert.False(source.IsPlaying);
 
         source.Play();
@@ -210,9 +201,9 @@ public sealed class AudioSourceTests : IDisposable
         source.SpatialBlend = 1f;
         source.Play();
 
-        _host.StepFrames(2);
+        Host.StepFrames(2);
 
-        var last = _device.Recorded.TakeLast(2).ToArray();
+        var last = Device.Recorded.TakeLast(2).ToArray();
         Assert.Equal(left, last[0], 3);
         Assert.Equal(right, last[1], 3);
     }
@@ -223,13 +214,13 @@ public sealed class AudioSourceTests : IDisposable
         var source = Source(Sine(300f, 2f, amplitude: 0.8f));
         source.Loop = true;
         source.Play();
-        _host.StepFrames(3);
+        Host.StepFrames(3);
 
         source.Volume = 0.5f;
         source.Pitch = 2f;
-        _host.StepFrames(20);
+        Host.StepFrames(20);
 
-        var left = _device.LastLeft(0.3f);
+        var left = Device.LastLeft(0.3f);
         Assert.Equal(0.4f, Peak(left), 2);
         Assert.InRange(ZeroCrossingFrequency(left), 590f, 610f);
     }
@@ -239,9 +230,9 @@ public sealed class AudioSourceTests : IDisposable
     {
         var backup = _scene.CreateObject("Backup").AddComponent<AudioListener>();
         var camera = _scene.CreateObject("Camera").AddComponent<AudioListener>();
-        Assert.Same(camera, _audio.Listener);
+        Assert.Same(camera, Audio.Listener);
 
         camera.GameObject.SetActive(false);
-        Assert.Same(backup, _audio.Listener);
+        Assert.Same(backup, Audio.Listener);
     }
 }

@@ -3,16 +3,8 @@ using static Zubo.Engine.Tests.Audio.AudioFixtures;
 
 namespace Zubo.Engine.Tests.Audio;
 
-public sealed class MusicPlayerTests : IDisposable
+public sealed class MusicPlayerTests : AudioHostTest
 {
-    private readonly GameHost _host = new();
-    private readonly RecordingAudioDevice _device = new();
-    private readonly AudioSystem _audio;
-
-    public MusicPlayerTests() => _audio = AudioSystem.Install(_host, _device);
-
-    public void Dispose() => _host.Dispose();
-
     private static MusicTrack Drone(string name, string note) => new()
     {
         Name = name,
@@ -29,7 +21,7 @@ public sealed class MusicPlayerTests : IDisposable
         parts = new[] { new MusicPart { instrument = "drone", stepsPerBeat = 1, notes = note + " - - -" } },
     };
 
-    private MusicPlayer Music => _audio.Music;
+    private MusicPlayer Music => Audio.Music;
 
     [Fact]
     public void A_cross_fade_trades_the_old_track_for_the_new_at_equal_power()
@@ -37,10 +29,10 @@ public sealed class MusicPlayerTests : IDisposable
         var first = Drone("First", "A4");
         var second = Drone("Second", "E5");
         Music.Play(first, 0f);
-        _host.StepFrames(5);
+        Host.StepFrames(5);
 
         Music.Play(second, 1f);
-        _host.StepFrames(25);
+        Host.StepFrames(25);
 
         float oldLevel = Music.FadeLevelOf(first), newLevel = Music.FadeLevelOf(second);
         Assert.Equal(MathF.Cos(MathF.PI / 4f), oldLevel, 2);
@@ -48,10 +40,10 @@ public sealed class MusicPlayerTests : IDisposable
         Assert.Equal(1f, oldLevel * oldLevel + newLevel * newLevel, 2);
         Assert.Same(second, Music.Current);
 
-        _host.StepFrames(26);
+        Host.StepFrames(26);
         Assert.Equal(0f, Music.FadeLevelOf(first));
         Assert.Equal(1f, Music.FadeLevelOf(second));
-        Assert.Equal(1, _audio.PlayingVoiceCount);
+        Assert.Equal(1, Audio.PlayingVoiceCount);
     }
 
     [Fact]
@@ -59,17 +51,17 @@ public sealed class MusicPlayerTests : IDisposable
     {
         var track = Drone("Loop", "A4");
         Music.Play(track, 0f);
-        _host.StepFrames(10);
-        var recordedBefore = _device.Recorded.Count;
+        Host.StepFrames(10);
+        var recordedBefore = Device.Recorded.Count;
 
         Music.Play(track, 1f);
-        _host.StepFrames(1);
+        Host.StepFrames(1);
 
         Assert.Equal(1f, Music.FadeLevelOf(track));
-        Assert.Equal(1, _audio.PlayingVoiceCount);
+        Assert.Equal(1, Audio.PlayingVoiceCount);
         // Still the same pass of the loop, not restarted: the tone carries on without a break.
-        Assert.True(Peak(_device.LastLeft(0.02f)) > 0.5f);
-        Assert.True(_device.Recorded.Count > recordedBefore);
+        Assert.True(Peak(Device.LastLeft(0.02f)) > 0.5f);
+        Assert.True(Device.Recorded.Count > recordedBefore);
     }
 
     [Fact]
@@ -79,14 +71,14 @@ public sealed class MusicPlayerTests : IDisposable
         var second = Drone("Second", "E5");
         Music.Play(first, 0f);
         Music.Play(second, 1f);
-        _host.StepFrames(25);
+        Host.StepFrames(25);
         float halfWay = Music.FadeLevelOf(first);
 
         Music.Play(first, 1f);
-        _host.StepFrames(1);
+        Host.StepFrames(1);
 
         Assert.InRange(Music.FadeLevelOf(first), halfWay, halfWay + 0.1f);
-        _host.StepFrames(60);
+        Host.StepFrames(60);
         Assert.Equal(1f, Music.FadeLevelOf(first));
         Assert.Equal(0f, Music.FadeLevelOf(second));
     }
@@ -99,24 +91,24 @@ public sealed class MusicPlayerTests : IDisposable
     {
         var track = Drone("Loop", "A4");
         Music.Play(track, 0f);
-        _host.StepFrames(3);
+        Host.StepFrames(3);
 
         Music.Stop(fade);
-        _host.StepFrames(frames);
+        Host.StepFrames(frames);
 
         Assert.Null(Music.Current);
         Assert.Equal(level, Music.FadeLevelOf(track), 2);
-        Assert.Equal(level > 0f ? 1 : 0, _audio.PlayingVoiceCount);
+        Assert.Equal(level > 0f ? 1 : 0, Audio.PlayingVoiceCount);
     }
 
     [Fact]
     public void Music_fades_on_while_the_game_is_paused()
     {
         var track = Drone("Loop", "A4");
-        _host.Time.TimeScale = 0f;
+        Host.Time.TimeScale = 0f;
 
         Music.Play(track, 0.5f);
-        _host.StepFrames(30);
+        Host.StepFrames(30);
 
         Assert.Equal(1f, Music.FadeLevelOf(track));
     }
@@ -127,9 +119,9 @@ public sealed class MusicPlayerTests : IDisposable
         var track = Drone("Loop", "A4");
         Music.Play(track, 0f);
 
-        _host.StepFrames(150); // three seconds of a two-second loop
+        Host.StepFrames(150); // three seconds of a two-second loop
 
         Assert.Same(track, Music.Current);
-        Assert.True(Peak(_device.LastLeft(0.5f)) > 0.5f);
+        Assert.True(Peak(Device.LastLeft(0.5f)) > 0.5f);
     }
 }
