@@ -59,8 +59,6 @@ public sealed class AudioClip : Asset
 
     internal float[] SampleArray { get { Prepare(); return _samples!; } }
 
-    public bool IsRendered => _samples != null;
-
     /// <summary>Renders the recipe if that has not happened yet; safe to call from a loading thread.</summary>
     public void Prepare()
     {

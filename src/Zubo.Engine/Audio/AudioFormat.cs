@@ -16,10 +16,6 @@ public static class AudioFormat
     public static float DecibelsToGain(float decibels) =>
         decibels <= SilentDecibels ? 0f : MathF.Pow(10f, decibels / 20f);
 
-    /// <summary>Level in decibels of a linear gain, no lower than <see cref="SilentDecibels"/>.</summary>
-    public static float GainToDecibels(float gain) =>
-        gain <= 0.0001f ? SilentDecibels : MathF.Max(SilentDecibels, 20f * MathF.Log10(gain));
-
     /// <summary>Frequency in hertz of a semitone offset from a frequency.</summary>
     public static float Transpose(float frequency, float semitones) => frequency * MathF.Pow(2f, semitones / 12f);
 }

@@ -80,15 +80,6 @@ public sealed class AudioMixer : Asset
         }
     }
 
-    public IReadOnlyList<AudioMixerSnapshot> Snapshots
-    {
-        get
-        {
-            Build();
-            return _snapshots;
-        }
-    }
-
     /// <summary>The snapshot the mix is in or moving to.</summary>
     public AudioMixerSnapshot? CurrentSnapshot
     {
@@ -200,9 +191,9 @@ public sealed class AudioMixer : Asset
                 Log.Error($"Mixer '{Name}' has two groups named '{settings.name}'");
                 continue;
             }
-            built.Add(new AudioMixerGroup(this, settings.name, built.Count));
+            built.Add(new AudioMixerGroup(this, settings.name));
         }
-        if (built.Count == 0) built.Add(new AudioMixerGroup(this, "Master", 0));
+        if (built.Count == 0) built.Add(new AudioMixerGroup(this, "Master"));
         foreach (var settings in groups)
         {
             var group = built.Find(g => g.Name == settings?.name);

@@ -13,18 +13,15 @@ public sealed class AudioMixerGroup
     private float _fromVolume, _toVolume;
     private float _fromCutoff = OpenCutoff, _toCutoff = OpenCutoff;
 
-    internal AudioMixerGroup(AudioMixer mixer, string name, int index)
+    internal AudioMixerGroup(AudioMixer mixer, string name)
     {
         Mixer = mixer;
         Name = name;
-        Index = index;
     }
 
     public AudioMixer Mixer { get; }
     public string Name { get; }
     public AudioMixerGroup? Parent { get; internal set; }
-    internal int Index { get; }
-
     internal int Depth
     {
         get

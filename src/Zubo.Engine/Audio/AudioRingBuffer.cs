@@ -18,8 +18,6 @@ public sealed class AudioRingBuffer
         _samples = new float[_capacity * AudioFormat.OutputChannels];
     }
 
-    public int CapacityFrames => _capacity;
-
     /// <summary>Frames rendered and not yet read.</summary>
     public int FilledFrames => (int)(Volatile.Read(ref _written) - Volatile.Read(ref _read));
 

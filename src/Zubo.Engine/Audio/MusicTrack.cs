@@ -61,8 +61,6 @@ public sealed class MusicTrack : Asset
         }
     }
 
-    public bool IsRendered => _clip != null;
-
     /// <summary>Renders the loop if that has not happened yet; safe to call from a loading thread.</summary>
     public void Prepare()
     {
