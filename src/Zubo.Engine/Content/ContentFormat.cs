@@ -26,9 +26,14 @@ public static class ContentFormat
             problems.Add(new ContentProblem(file, root.Line, "", "", "", $"missing \"version\": {Version}"));
             return false;
         }
-        if (version.Value.Kind != JsonKind.Number || version.Value.Number != Version)
+        if (version.Value.Kind != JsonKind.Number)
         {
-            string found = version.Value.Kind == JsonKind.Number ? version.Value.Number.ToString(System.Globalization.CultureInfo.InvariantCulture) : version.Value.Describe();
+            problems.Add(new ContentProblem(file, version.Line, "", "", "", $"expected \"version\": {Version}, found {version.Value.Describe()}"));
+            return false;
+        }
+        if (version.Value.Number != Version)
+        {
+            string found = version.Value.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
             problems.Add(new ContentProblem(file, version.Line, "", "", "", $"unsupported version {found} (this build reads version {Version})"));
             return false;
         }

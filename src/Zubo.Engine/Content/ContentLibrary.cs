@@ -130,7 +130,7 @@ public sealed class ContentLibrary : IEngineSystem
         _templatesBeingBuilt.Add(name);
         try
         {
-            entry = BuildTemplate(name, file);
+            entry = BuildTemplate(file);
         }
         finally
         {
@@ -152,7 +152,7 @@ public sealed class ContentLibrary : IEngineSystem
         return null;
     }
 
-    private TemplateEntry BuildTemplate(string name, string file)
+    private TemplateEntry BuildTemplate(string file)
     {
         var problems = new List<ContentProblem>();
         GameObject? root = null;
@@ -172,7 +172,7 @@ public sealed class ContentLibrary : IEngineSystem
                 root = builder.Roots.Count > 0 ? builder.Roots[0] : null;
             }
         }
-        return new TemplateEntry(name, file, root, Distinct(problems));
+        return new TemplateEntry(root, Distinct(problems));
     }
 
     // ---- files -----------------------------------------------------------------------------
@@ -291,10 +291,8 @@ public sealed record SceneContent(string Path, IReadOnlyList<GameObject> Roots, 
 public sealed record ContentCheckResult(IReadOnlyList<ContentProblem> Problems, int Scenes, int Templates, int Assets, int SceneObjects);
 
 /// <summary>A template built once: its detached root (copied for every instance) and the problems of its file and of what it uses.</summary>
-internal sealed class TemplateEntry(string name, string file, GameObject? root, List<ContentProblem> problems)
+internal sealed class TemplateEntry(GameObject? root, List<ContentProblem> problems)
 {
-    public string Name { get; } = name;
-    public string File { get; } = file;
     public GameObject? Root { get; } = root;
     public List<ContentProblem> Problems { get; } = problems;
 }

@@ -74,14 +74,15 @@ internal sealed class JsonNode
             // Object trees nest two levels per generation ("children": [ … ]); leave room for deep scenes.
             MaxDepth = 256,
         });
+        if (utf8.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            problems.Add(new ContentProblem(file, 0, "", "", "", "the file is empty"));
+            return null;
+        }
         var lines = new LineCounter();
         try
         {
-            if (!reader.Read())
-            {
-                problems.Add(new ContentProblem(file, 0, "", "", "", "the file is empty"));
-                return null;
-            }
+            reader.Read();
             var root = ReadValue(ref reader, utf8, ref lines, file, problems);
             if (reader.Read())
                 problems.Add(new ContentProblem(file, lines.At(utf8, reader.TokenStartIndex), "", "", "", "unexpected text after the end of the document"));
@@ -125,7 +126,13 @@ internal sealed class JsonNode
             case JsonTokenType.String:
                 return new JsonNode(JsonKind.String, line) { Text = reader.GetString() };
             case JsonTokenType.Number:
-                return new JsonNode(JsonKind.Number, line) { Number = reader.GetDouble() };
+                double number = reader.GetDouble();
+                if (!double.IsFinite(number))
+                {
+                    problems.Add(new ContentProblem(file, line, "", "", "", "a number too large to use"));
+                    number = 0;
+                }
+                return new JsonNode(JsonKind.Number, line) { Number = number };
             case JsonTokenType.True:
             case JsonTokenType.False:
                 return new JsonNode(JsonKind.Boolean, line) { Boolean = reader.TokenType == JsonTokenType.True };

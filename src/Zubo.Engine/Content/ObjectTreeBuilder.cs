@@ -23,6 +23,7 @@ internal sealed class ObjectTreeBuilder : IContentScope
     private readonly List<GameObject> _roots = new();
     private readonly List<(Component Component, JsonNode Node, string Path)> _fields = new();
     private readonly List<(GameObject Instance, JsonNode Node, string Path)> _overrides = new();
+    private readonly List<(GameObject Target, string Path, string Key, JsonMember Member)> _fieldOverrides = new();
     private readonly HashSet<object> _brokenDependencies = new(ReferenceEqualityComparer.Instance);
     private Dictionary<object, Dictionary<string, (GameObject First, int Count)>>? _names;
 
@@ -43,12 +44,18 @@ internal sealed class ObjectTreeBuilder : IContentScope
             var go = BuildObject(node, null, "");
             if (go != null) _roots.Add(go);
         }
+        // Overridden names first, so that every path below is read against the final tree.
+        foreach (var (instance, node, path) in _overrides) ApplyOverrides(instance, node, path);
         foreach (var (component, node, path) in _fields)
         {
             Locate(path, component.GetType().Name, "");
             ValueReader.ReadFields(node, component, _ctx, static key => key is "type" or "enabled");
         }
-        foreach (var (instance, node, path) in _overrides) ApplyOverrides(instance, node, path);
+        foreach (var (obj, path, key, member) in _fieldOverrides)
+        {
+            Locate(path, "", "");
+            OverrideField(obj, key, member);
+        }
     }
 
     // ---- first pass: objects and components ------------------------------------------------
@@ -65,17 +72,16 @@ internal sealed class ObjectTreeBuilder : IContentScope
         var nameNode = node.Get("name");
         string? name = nameNode?.Kind == JsonKind.String ? nameNode.Text : null;
         if (nameNode == null && templateNode == null) _ctx.Problem(node.Line, "missing \"name\"");
-        string ownName = name ?? templateNode?.Text ?? "GameObject";
-        string path = parentPath.Length == 0 ? ownName : parentPath + "/" + ownName;
-        Locate(path, "", "");
+        Locate(JoinPath(parentPath, name ?? templateNode?.Text ?? ""), "", "");
 
         GameObject go;
         bool instanced = false;
         if (templateNode != null) go = Instantiate(templateNode, out instanced);
         else go = new GameObject();
-        go.Name = ownName;
+        if (name != null) go.Name = name;
         if (parent != null) go.Transform.SetParent(parent, worldPositionStays: false);
 
+        string path = JoinPath(parentPath, go.Name);
         ContentFormat.CheckKeys(node, _ctx.File, path, templateNode != null ? InstanceKeys : ObjectKeys, _ctx.Problems);
         foreach (var member in node.Members)
         {
@@ -115,10 +121,10 @@ internal sealed class ObjectTreeBuilder : IContentScope
         if (entry == null)
         {
             _ctx.Problem(templateNode.Line, error!);
-            return new GameObject();
+            return new GameObject(name);
         }
         NoteBrokenDependency(entry, $"template '{name}'", entry.Problems, templateNode.Line);
-        if (entry.Root == null) return new GameObject();
+        if (entry.Root == null) return new GameObject(name);
         instanced = true;
         return ObjectCloner.Clone(entry.Root);
     }
@@ -221,7 +227,10 @@ internal sealed class ObjectTreeBuilder : IContentScope
 
     // ---- second pass: overrides ------------------------------------------------------------
 
-    /// <summary>Keys "[child path/]property" or "[child path/]ComponentType[n].field[.member…]".</summary>
+    /// <summary>
+    /// Keys "[child path/]property" (applied now) or "[child path/]ComponentType[n].field[.member…]"
+    /// (applied after the components' own fields).
+    /// </summary>
     private void ApplyOverrides(GameObject instance, JsonNode node, string path)
     {
         Locate(path, "", "overrides");
@@ -236,7 +245,7 @@ internal sealed class ObjectTreeBuilder : IContentScope
             int slash = key.LastIndexOf('/');
             string childPath = slash < 0 ? "" : key[..slash];
             string target = key[(slash + 1)..];
-            Locate(childPath.Length == 0 ? path : path + "/" + childPath, "", "");
+            Locate(childPath.Length == 0 ? path : JoinPath(path, childPath), "", "");
             GameObject? obj = instance;
             if (childPath.Length > 0)
             {
@@ -259,12 +268,16 @@ internal sealed class ObjectTreeBuilder : IContentScope
                 _ctx.Problem(member.Line, $"override \"{key}\" names neither ComponentType.field nor an object property ({string.Join(", ", PropertyKeys)})");
                 continue;
             }
-            OverrideField(obj, target[..dot], target[(dot + 1)..], member);
+            _fieldOverrides.Add((obj, _ctx.ObjectPath, target, member));
         }
     }
 
-    private void OverrideField(GameObject obj, string componentName, string fieldPath, JsonMember member)
+    /// <summary>Sets "ComponentType[n].field[.member…]" on <paramref name="obj"/>.</summary>
+    private void OverrideField(GameObject obj, string key, JsonMember member)
     {
+        int dot = key.IndexOf('.');
+        string componentName = key[..dot];
+        string fieldPath = key[(dot + 1)..];
         _ctx.Component = componentName;
         _ctx.Field = fieldPath;
         int nth = 0;
@@ -377,6 +390,8 @@ internal sealed class ObjectTreeBuilder : IContentScope
     }
 
     // ---- helpers ---------------------------------------------------------------------------
+
+    private static string JoinPath(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;
 
     private void Locate(string objectPath, string component, string field)
     {

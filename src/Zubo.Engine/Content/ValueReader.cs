@@ -41,6 +41,11 @@ internal static class ValueReader
                 return TryReadInteger(node, type, ctx, out value);
             case Kind.Real:
                 if (node.Kind != JsonKind.Number) return Mismatch(node, "a number", ctx);
+                if (type != typeof(double) && Math.Abs(node.Number) > (type == typeof(float) ? float.MaxValue : (double)decimal.MaxValue))
+                {
+                    ctx.Problem(node.Line, $"{node.Number.ToString(CultureInfo.InvariantCulture)} is out of range for {type.Name}");
+                    return false;
+                }
                 value = type == typeof(float) ? (float)node.Number : type == typeof(double) ? node.Number : (object)(decimal)node.Number;
                 return true;
             case Kind.Char:

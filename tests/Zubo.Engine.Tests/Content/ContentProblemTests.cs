@@ -18,6 +18,7 @@ public class ContentProblemTests
                   { "name": "B" }
                 ] }
                 """)),
+        ["empty file"] = new("the file is empty", Scene, 0, "", "", "", (Scene, "  \n")),
         ["bad version"] = new("unsupported version 2 (this build reads version 1)", Scene, 2, "", "", "",
             (Scene, """
                 {
@@ -192,6 +193,19 @@ public class ContentProblemTests
         Assert.Equal((c.File, c.Line, c.ObjectPath, c.Component, c.Field), (problem.File, problem.Line, problem.ObjectPath, problem.Component, problem.Field));
         if (library.SceneExists("Scenes/Level") && problem.File != "build.json")
             Assert.False(library.LoadScene("Scenes/Level").IsValid);
+    }
+
+    [Fact]
+    public void A_shared_class_name_is_told_apart_by_the_full_name()
+    {
+        using var content = new ContentFixture().Write(Scene, """
+            { "version": 1, "objects": [ { "name": "Twin", "components": [
+              { "type": "Zubo.Engine.Tests.Content.TwinB.TestTwin" } ] } ] }
+            """);
+
+        var twin = Assert.Single(content.LoadValid("Scenes/Level")[0].Components);
+
+        Assert.IsType<TwinB.TestTwin>(twin);
     }
 
     [Fact]

@@ -90,6 +90,7 @@ public class FieldValueTests
     [InlineData("count", "\"3\"", "expected a whole number, found a string")]
     [InlineData("small", "256", "256 is out of range for Byte (0 to 255)")]
     [InlineData("speed", "true", "expected a number, found a boolean")]
+    [InlineData("speed", "1e39", "1E+39 is out of range for Single")]
     [InlineData("flag", "1", "expected true or false, found a number")]
     [InlineData("label", "[]", "expected a string, found an array")]
     [InlineData("letter", "\"ab\"", "expected a one-character string, found a string")]

@@ -29,7 +29,7 @@ public class SceneLoadingTests
             """);
 
     [Fact]
-    public void A_scene_loads_from_its_file_by_path_with_fields_set_before_awake()
+    public void A_scene_loads_by_path_with_fields_set_before_awake_and_components_in_file_order()
     {
         using var content = Fixture();
         using var host = new GameHost();
@@ -42,25 +42,12 @@ public class SceneLoadingTests
         var scene = op.Scene!;
         Assert.Equal(("1 First Flight", 1, true), (scene.Name, scene.BuildIndex, scene.IsLoaded));
         Assert.True(host.Scenes.IsInBuild(LevelPath));
+        Assert.NotNull(host.GetSystem<ContentLibrary>());
         var spinners = new List<TestSpinner>();
         scene.GetComponents(spinners);
-        Assert.All(spinners, s => Assert.Equal(s.speed, s.SpeedAtAwake));
-        Assert.NotNull(host.GetSystem<ContentLibrary>());
-    }
-
-    [Fact]
-    public void Components_of_a_type_come_in_file_order()
-    {
-        using var content = Fixture();
-        using var host = new GameHost();
-        content.Open().Install(host);
-        var op = host.Scenes.LoadSceneAsync(LevelPath);
-        host.StepFrames(1);
-
-        var spinners = new List<TestSpinner>();
-        op.Scene!.GetComponents(spinners);
-
+        // Template parts come where the instance stands, the instance's own additions after them.
         Assert.Equal(new[] { 1f, 2f, 3f, 5f, 4f, 6f, 7f, 8f, 9f }, spinners.Select(s => s.speed));
+        Assert.All(spinners, s => Assert.Equal(s.speed, s.SpeedAtAwake));
     }
 
     [Fact]

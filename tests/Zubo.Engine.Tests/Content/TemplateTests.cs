@@ -42,7 +42,10 @@ public class TemplateTests
                 "children": [ { "name": "Extra" } ] },
               { "template": "Crate", "name": "Crate 2" },
               { "template": "Cannon", "name": "Cannon 1",
-                "overrides": { "Ammo/Lid/Bolt/TestSpinner.speed": 90 } }
+                "overrides": { "Ammo/Lid/Bolt/TestSpinner.speed": 90 } },
+              { "name": "Finder", "components": [ { "type": "TestLinks",
+                "target": { "ref": "Crate 1/Tag" }, "anchor": { "ref": "Crate/Lid" } } ] },
+              { "template": "Crate" }
             ] }
             """);
 
@@ -95,6 +98,12 @@ public class TemplateTests
         Assert.Same(crate1.Transform.Find("Lid/Bolt"), links.anchor);
         Assert.Same(crate2.Transform.Find("Lid")!.GameObject, crate2.Transform.Find("Label")!.GameObject.GetComponent<TestLinks>()!.target);
         Assert.Same(cannon.Transform.Find("Ammo/Lid")!.GameObject, cannon.GetComponent<TestLinks>()!.target);
+
+        // The scene's paths see overridden names, and an unnamed instance takes its template root's name.
+        var finder = roots[3].GetComponent<TestLinks>()!;
+        Assert.Same(crate1.Transform.Find("Tag")!.GameObject, finder.target);
+        Assert.Equal("Crate", roots[4].Name);
+        Assert.Same(roots[4].Transform.Find("Lid"), finder.anchor);
     }
 
     [Fact]
