@@ -14,6 +14,13 @@ namespace Zubo.Engine.Tests.Content
         public float max;
     }
 
+    /// <summary>A struct holding a reference, as look-at settings do.</summary>
+    public struct TestAim
+    {
+        public Transform? target;
+        public float weight;
+    }
+
     [AuthoredRecord]
     public sealed class TestRecord
     {
@@ -85,6 +92,7 @@ namespace Zubo.Engine.Tests.Content
         public TestSoundBank? bank;
         public Asset? anyAsset;
         public TestRecord record = new();
+        public TestAim aim;
     }
 
     public sealed class TestSound : Asset

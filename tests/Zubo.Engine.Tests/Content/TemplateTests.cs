@@ -15,7 +15,8 @@ public class TemplateTests
                     { "type": "TestSpinner", "speed": 9, "steps": [1, 2, 3] },
                     { "type": "TestSpinner", "speed": 10 } ] } ] },
                 { "name": "Label", "components": [ { "type": "TestLinks",
-                  "target": { "ref": "Lid" }, "spinner": { "ref": "." }, "anchor": { "ref": "Lid/Bolt" } } ] }
+                  "target": { "ref": "Lid" }, "spinner": { "ref": "." }, "anchor": { "ref": "Lid/Bolt" },
+                  "aim": { "target": { "ref": "Lid/Bolt" }, "weight": 0.5 } } ] }
               ] } }
             """)
         .Write("Templates/Weapons/Cannon.template.json", """
@@ -96,6 +97,8 @@ public class TemplateTests
         Assert.Same(crate1.Transform.Find("Lid")!.GameObject, links.target);
         Assert.Same(crate1.GetComponent<TestSpinner>(), links.spinner);
         Assert.Same(crate1.Transform.Find("Lid/Bolt"), links.anchor);
+        Assert.Same(crate1.Transform.Find("Lid/Bolt"), links.aim.target);
+        Assert.Equal(0.5f, links.aim.weight);
         Assert.Same(crate2.Transform.Find("Lid")!.GameObject, crate2.Transform.Find("Label")!.GameObject.GetComponent<TestLinks>()!.target);
         Assert.Same(cannon.Transform.Find("Ammo/Lid")!.GameObject, cannon.GetComponent<TestLinks>()!.target);
 
