@@ -114,7 +114,7 @@ internal static class Geometry
         for (int k = 0; k + 1 < n; k++)
         {
             float t0 = cuts[k], t1 = cuts[k + 1], mid = (t0 + t1) * 0.5f;
-            float qa = 0f, qb = 0f, qc = 0f;
+            float qa = 0f, qb = 0f;
             for (int i = 0; i < 3; i++)
             {
                 float x = o[i] + d[i] * mid;
@@ -125,10 +125,11 @@ internal static class Geometry
                 float u = o[i] - face;
                 qa += d[i] * d[i];
                 qb += 2f * d[i] * u;
-                qc += u * u;
             }
             float t = qa > Epsilon ? Math.Clamp(-qb / (2f * qa), t0, t1) : t0;
-            best = MathF.Min(best, (qa * t + qb) * t + qc);
+            // Measured again at t rather than read off the quadratic, which loses precision to cancellation.
+            var excess = Vector3.Max(Vector3.Abs(o + d * t) - h, Vector3.Zero);
+            best = MathF.Min(best, excess.LengthSquared());
             if (best <= 0f) return 0f;
         }
         return MathF.Max(best, 0f);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zubo.Engine;
 
-namespace Zubo.Engine.Tests.Physics;
+namespace Zubo.Engine.Tests.PhysicsTests;
 
 /// <summary>A host with an installed world and one loaded scene, stepped one physics step per frame.</summary>
 internal sealed class PhysicsFixture : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zubo.Engine;
 
-namespace Zubo.Engine.Tests.Physics;
+namespace Zubo.Engine.Tests.PhysicsTests;
 
 public class TriggerTests
 {
