@@ -182,6 +182,14 @@ internal sealed class DynamicsSimulation : IBroadPhaseFilter, IDisposable
     /// <summary>Velocities set by game code and the pushes gathered since the last step.</summary>
     private static void PushVelocities(Rigidbody rb, SimBody body)
     {
+        if (rb.SimulatedStopped)
+        {
+            // The solver applies each step's gravity in the step after; a body put at rest must not get it.
+            ref var data = ref body.Data;
+            data.DeltaVelocity = JVector.Zero;
+            data.DeltaAngularVelocity = JVector.Zero;
+            rb.SimulatedStopped = false;
+        }
         bool pushed = rb.TakePendingPushes(out var velocityChange, out var angularImpulse, out var angularVelocityChange);
         if (!pushed && !rb.SimulatedVelocityStale) return;
         var velocity = rb.Velocity + velocityChange;

@@ -348,8 +348,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var c in _adopted)
             if (c.IsRegistered && c.World == this) Attach(c, FindBody(c));
         _adopted.Clear();
-        if (!b.IsKinematic) EnsureDynamics();
-        else _dynamics?.AddBody(b);
+        if (_dynamics != null) _dynamics.AddBody(b);
+        else if (!b.IsKinematic) EnsureDynamics();
     }
 
     internal void Unregister(Rigidbody b)

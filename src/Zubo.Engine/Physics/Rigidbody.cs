@@ -64,6 +64,8 @@ public sealed class Rigidbody : Component
     internal bool SimulatedPoseStale { get; set; } = true;
     internal bool SimulatedVelocityStale { get; set; } = true;
     internal bool SimulatedShapesStale { get; set; } = true;
+    /// <summary>Stopped: the simulation must also drop the velocity change it carries into its next step.</summary>
+    internal bool SimulatedStopped { get; set; }
 
     public Vector3 Position
     {
@@ -313,5 +315,6 @@ public sealed class Rigidbody : Component
         _velocity = _angularVelocity = Vector3.Zero;
         _pendingImpulse = _pendingVelocityChange = _pendingAngularImpulse = _pendingAngularVelocityChange = Vector3.Zero;
         SimulatedVelocityStale = true;
+        SimulatedStopped = true;
     }
 }
