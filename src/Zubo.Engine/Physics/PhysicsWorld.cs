@@ -26,6 +26,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private readonly GameHost _host;
     private readonly List<Collider> _colliders = new();
+    // Beside _colliders: each one's transform and the transform version its shape was last checked
+    // against, so catching up with moved transforms walks two arrays instead of three objects each.
+    private Transform[] _colliderTransforms = new Transform[64];
+    private int[] _checkedVersions = new int[64];
     private readonly List<Rigidbody> _bodies = new();
     private readonly ColliderGrid _grid;
     private readonly TriggerContacts _contacts = new();
@@ -150,7 +154,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Brings every collider up to its transform now.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        var transforms = _colliderTransforms;
+        var versions = _checkedVersions;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            int version = transforms[i].Version;
+            if (version == versions[i]) continue;
+            SyncCollider(_colliders[i]);
+            versions[i] = version;
+        }
         var time = _host.Time;
         _syncedFrame = time.FrameCount;
         _syncedStep = time.PhysicsStepCount;
@@ -311,6 +323,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (c.Id == 0) c.Id = _nextColliderId++;
         c.RegistryIndex = _colliders.Count;
         _colliders.Add(c);
+        if (_colliderTransforms.Length < _colliders.Count)
+        {
+            Array.Resize(ref _colliderTransforms, _colliders.Count * 2);
+            Array.Resize(ref _checkedVersions, _colliders.Count * 2);
+        }
+        _colliderTransforms[c.RegistryIndex] = c.Transform;
+        _checkedVersions[c.RegistryIndex] = -1;
         c.RefreshShape();
         _grid.Insert(c);
         Attach(c, FindBody(c));
@@ -323,8 +342,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
         _colliders[c.RegistryIndex] = moved;
+        _colliderTransforms[c.RegistryIndex] = _colliderTransforms[last];
+        _checkedVersions[c.RegistryIndex] = _checkedVersions[last];
         moved.RegistryIndex = c.RegistryIndex;
         _colliders.RemoveAt(last);
+        _colliderTransforms[last] = null!;
         c.RegistryIndex = -1;
         if (c.AttachedRigidbody is { } body)
         {
