@@ -26,6 +26,8 @@ public enum ForceMode
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    private const float MinMass = 1e-6f;
+
     private float _mass = 1f;
     private float _drag;
     private float _angularDrag = 0.05f;
@@ -122,12 +124,13 @@ public sealed class Rigidbody : Component
         set => _useGravity = value;
     }
 
+    /// <summary>Kilograms; never below a tiny positive value (an authored 0 would make every push infinite).</summary>
     public float Mass
     {
-        get => _mass;
+        get => MathF.Max(_mass, MinMass);
         set
         {
-            _mass = value > 1e-6f ? value : 1e-6f;
+            _mass = MathF.Max(value, MinMass);
             SimulatedShapesStale = true;
         }
     }
@@ -290,7 +293,7 @@ public sealed class Rigidbody : Component
     /// <summary>Pushes gathered since the last step: linear velocity change and the angular impulse and velocity change.</summary>
     internal bool TakePendingPushes(out Vector3 velocityChange, out Vector3 angularImpulse, out Vector3 angularVelocityChange)
     {
-        velocityChange = _pendingImpulse / _mass + _pendingVelocityChange;
+        velocityChange = _pendingImpulse / Mass + _pendingVelocityChange;
         angularImpulse = _pendingAngularImpulse;
         angularVelocityChange = _pendingAngularVelocityChange;
         bool any = _pendingImpulse != Vector3.Zero || _pendingVelocityChange != Vector3.Zero

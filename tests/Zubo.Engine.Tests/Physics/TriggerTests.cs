@@ -253,3 +253,26 @@ public class TriggerTests
         Assert.Equal(new[] { "Enter:Spikes" }, log.Take());
     }
 }
+
+public class ColliderCopyTests
+{
+    [Fact]
+    public void A_copied_template_keeps_its_volume_and_takes_part_on_its_own()
+    {
+        using var f = new PhysicsFixture();
+        var template = new GameObject("Banana");
+        var sphere = template.AddComponent<SphereCollider>();
+        sphere.Radius = 0.75f;
+        sphere.IsTrigger = true;
+        sphere.Center = new Vector3(0, 1, 0);
+        var (_, _, log) = f.Mover("Ape", new Vector3(3, 1.5f, 0), radius: 0.2f);
+        var first = GameObject.Instantiate(template, new Vector3(3, 0, 0), Quaternion.Identity);
+        var second = GameObject.Instantiate(first, new Vector3(-3, 0, 0), Quaternion.Identity);
+        f.Step();
+        Assert.Equal(new[] { "Enter:Banana" }, log.Take());
+        var copy = second.GetComponent<SphereCollider>()!;
+        Assert.Equal((0.75f, true, new Vector3(0, 1, 0)), (copy.Radius, copy.IsTrigger, copy.Center));
+        Assert.NotEqual(first.GetComponent<SphereCollider>()!.Id, copy.Id);
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(-3, 1.7f, 0), 0.1f, new Collider[2]));
+    }
+}
