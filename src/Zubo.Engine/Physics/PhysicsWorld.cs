@@ -237,9 +237,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---- the step ---------------------------------------------------------------------------
 
-    void IEngineSystem.PhysicsStep(float dt) => Step(dt);
-
-    internal void Step(float dt)
+    void IEngineSystem.PhysicsStep(float dt)
     {
         SyncTransforms();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeginStep();
@@ -305,8 +303,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
     }
-
-    void IEngineSystem.SceneUnloaded(Scene scene) { }
 
     public void Dispose()
     {
