@@ -7,12 +7,16 @@ namespace Zubo.Engine.Splines;
 /// closed. The curve is baked into samples (<c>_samplesPerSegment</c> per segment, evenly in the
 /// curve parameter); fractions measure length along those samples, so fraction 0.5 is half way
 /// by distance and travelling by distance is exact. Points in local space follow the object:
-/// when it moves, the samples are rebuilt on the next query. Queries never allocate; a rebuild
-/// allocates only when the number of samples grows.
+/// when it moves, the samples are rebuilt on the next query. Projection skips runs of samples
+/// whose bounding sphere lies farther than the best point found so far. Queries never
+/// allocate; a rebuild allocates only when the number of samples grows.
 /// </summary>
 public sealed class SplinePath : Component
 {
     public enum CurveType { CatmullRom = 0, Bezier = 1, Linear = 2 }
+
+    /// <summary>Segments per bounding sphere of the projection search.</summary>
+    private const int ChunkSegments = 16;
 
     /// <summary>Where the control points live: in world coordinates or relative to this object.</summary>
     public enum Space { World = 0, Local = 1 }
@@ -26,6 +30,10 @@ public sealed class SplinePath : Component
     [NotAuthored] private SplineSample[] _samples = Array.Empty<SplineSample>();
     [NotAuthored] private Vector3[] _positions = Array.Empty<Vector3>();
     [NotAuthored] private double[] _percents = Array.Empty<double>();
+    [NotAuthored] private Vector3[] _chunkCentres = Array.Empty<Vector3>();
+    [NotAuthored] private float[] _chunkRadii = Array.Empty<float>();
+    [NotAuthored] private float[] _chunkBounds = Array.Empty<float>();
+    [NotAuthored] private int _chunkCount;
     [NotAuthored] private int _sampleCount;
     [NotAuthored] private float _length;
     [NotAuthored] private bool _dirty = true;
@@ -132,25 +140,43 @@ public sealed class SplinePath : Component
         EnsureBuilt();
         if (_sampleCount == 0) return default;
         if (_sampleCount == 1) return _samples[0];
-        var positions = _positions;
+        // Search the chunk nearest to the point first, then only chunks that could hold a closer point.
+        int nearest = 0;
+        for (int c = 0; c < _chunkCount; c++)
+        {
+            float bound = MathF.Max(0f, Vector3.Distance(point, _chunkCentres[c]) - _chunkRadii[c]);
+            _chunkBounds[c] = bound * bound;
+            if (_chunkBounds[c] < _chunkBounds[nearest]) nearest = c;
+        }
         float best = float.PositiveInfinity;
         int bestSegment = 0;
         float bestT = 0f;
-        for (int i = 0; i < _sampleCount - 1; i++)
+        ScanChunk(nearest, point, ref best, ref bestSegment, ref bestT);
+        for (int c = 0; c < _chunkCount; c++)
+            if (c != nearest && _chunkBounds[c] <= best) ScanChunk(c, point, ref best, ref bestSegment, ref bestT);
+        return SplineSample.Lerp(_samples[bestSegment], _samples[bestSegment + 1], bestT);
+    }
+
+    /// <summary>Closest point over the segments of one chunk; on equal distances the earlier segment wins.</summary>
+    private void ScanChunk(int chunk, Vector3 point, ref float best, ref int bestSegment, ref float bestT)
+    {
+        var positions = _positions;
+        int first = chunk * ChunkSegments;
+        int last = Math.Min(first + ChunkSegments, _sampleCount - 1);
+        for (int i = first; i < last; i++)
         {
             var a = positions[i];
             var ab = positions[i + 1] - a;
             float lengthSquared = ab.LengthSquared();
             float t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f) : 0f;
             float d = Vector3.DistanceSquared(a + ab * t, point);
-            if (d < best)
+            if (d < best || (d == best && i < bestSegment))
             {
                 best = d;
                 bestSegment = i;
                 bestT = t;
             }
         }
-        return SplineSample.Lerp(_samples[bestSegment], _samples[bestSegment + 1], bestT);
     }
 
     /// <summary>
@@ -182,6 +208,7 @@ public sealed class SplinePath : Component
         EnsureCapacity(count);
         _sampleCount = count;
         _length = 0f;
+        _chunkCount = 0;
         if (count == 0) return;
 
         var toWorld = _space == Space.Local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
@@ -217,6 +244,35 @@ public sealed class SplinePath : Component
             _samples[i] = new SplineSample(_positions[i], up, direction, _percents[i]);
             previousRight = right;
             previousDirection = direction;
+        }
+        BuildChunks();
+    }
+
+    /// <summary>A bounding sphere around each run of <see cref="ChunkSegments"/> segments (their end samples included).</summary>
+    private void BuildChunks()
+    {
+        _chunkCount = _sampleCount < 2 ? 0 : (_sampleCount - 2) / ChunkSegments + 1;
+        if (_chunkCentres.Length < _chunkCount)
+        {
+            _chunkCentres = new Vector3[_chunkCount];
+            _chunkRadii = new float[_chunkCount];
+            _chunkBounds = new float[_chunkCount];
+        }
+        for (int c = 0; c < _chunkCount; c++)
+        {
+            int first = c * ChunkSegments;
+            int last = Math.Min(first + ChunkSegments, _sampleCount - 1);
+            Vector3 min = _positions[first], max = min;
+            for (int i = first + 1; i <= last; i++)
+            {
+                min = Vector3.Min(min, _positions[i]);
+                max = Vector3.Max(max, _positions[i]);
+            }
+            var centre = (min + max) * 0.5f;
+            float radius = 0f;
+            for (int i = first; i <= last; i++) radius = MathF.Max(radius, Vector3.Distance(centre, _positions[i]));
+            _chunkCentres[c] = centre;
+            _chunkRadii[c] = radius;
         }
     }
 

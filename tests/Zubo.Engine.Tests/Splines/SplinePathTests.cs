@@ -88,6 +88,28 @@ public class SplinePathTests : IDisposable
         Assert.True(Vector3.Distance(path.EvaluatePosition(sample.Percent), sample.Position) < 1e-3f);
     }
 
+    [Fact]
+    public void Projection_onto_a_long_winding_path_misses_no_part_of_it()
+    {
+        var points = new Vector3[120];
+        for (int i = 0; i < points.Length; i++) points[i] = new Vector3(MathF.Sin(i * 0.7f) * 6f, i * 0.5f, MathF.Cos(i * 0.3f));
+        var path = MakePath(SplinePath.CurveType.CatmullRom, false, points);
+        var random = new Random(5);
+        for (int q = 0; q < 40; q++)
+        {
+            var query = new Vector3((float)random.NextDouble() * 30f - 15f, (float)random.NextDouble() * 80f - 10f, (float)random.NextDouble() * 6f - 3f);
+            float naive = float.PositiveInfinity;
+            for (int i = 0; i + 1 < path.SampleCount; i++)
+            {
+                var a = path.GetSample(i).Position;
+                var ab = path.GetSample(i + 1).Position - a;
+                float t = Math.Clamp(Vector3.Dot(query - a, ab) / ab.LengthSquared(), 0f, 1f);
+                naive = MathF.Min(naive, Vector3.Distance(a + ab * t, query));
+            }
+            Assert.Equal(naive, Vector3.Distance(path.Project(query).Position, query), 1e-3f);
+        }
+    }
+
     [Theory]
     [InlineData(0.1, 3f)]
     [InlineData(0.3, 5.5f)]
