@@ -37,63 +37,27 @@ public sealed class SplineFollower : Component
     /// <summary>Raised when moving forwards brings the follower to fraction 1.</summary>
     public event Action? EndReached;
 
-    public SplinePath? Path
-    {
-        get => _path;
-        set => _path = value;
-    }
+    public SplinePath? Path { get => _path; set => _path = value; }
 
-    public SplineDirection Direction
-    {
-        get => _direction;
-        set => _direction = value;
-    }
+    public SplineDirection Direction { get => _direction; set => _direction = value; }
 
-    public WrapMode Wrap
-    {
-        get => _wrapMode;
-        set => _wrapMode = value;
-    }
+    public WrapMode Wrap { get => _wrapMode; set => _wrapMode = value; }
 
-    public FollowMode Mode
-    {
-        get => _followMode;
-        set => _followMode = value;
-    }
+    public FollowMode Mode { get => _followMode; set => _followMode = value; }
 
     /// <summary>Whether it moves in the frame updates or in the physics steps.</summary>
-    public UpdateMode Timing
-    {
-        get => _updateMode;
-        set => _updateMode = value;
-    }
+    public UpdateMode Timing { get => _updateMode; set => _updateMode = value; }
 
     /// <summary>When off, the follower stays where it is until placed or switched on again.</summary>
-    public bool AutoFollow
-    {
-        get => _autoFollow;
-        set => _autoFollow = value;
-    }
+    public bool AutoFollow { get => _autoFollow; set => _autoFollow = value; }
 
-    public bool ApplyRotation
-    {
-        get => _applyRotation;
-        set => _applyRotation = value;
-    }
+    public bool ApplyRotation { get => _applyRotation; set => _applyRotation = value; }
 
     /// <summary>Units per second, in <see cref="FollowMode.Speed"/>.</summary>
-    public float Speed
-    {
-        get => _speed;
-        set => _speed = value;
-    }
+    public float Speed { get => _speed; set => _speed = value; }
 
     /// <summary>Seconds for one pass, in <see cref="FollowMode.Duration"/>.</summary>
-    public float Duration
-    {
-        get => _duration;
-        set => _duration = value;
-    }
+    public float Duration { get => _duration; set => _duration = value; }
 
     /// <summary>Seconds one end-to-end pass takes at the current pace (infinite when it does not move).</summary>
     public float PassDuration

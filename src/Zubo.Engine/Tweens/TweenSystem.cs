@@ -63,11 +63,7 @@ public sealed class TweenSystem : IEngineSystem
             var core = _running[i];
             if (core.Parent != null || core.Killed) continue;
             try { core.Advance(core.Unscaled ? unscaled : scaled); }
-            catch (Exception e)
-            {
-                Log.Error($"Tween on {core.Target ?? "(no target)"} failed and was stopped: {e}");
-                core.Killed = true;
-            }
+            catch (Exception e) { StopFailed(core, e); }
         }
         _running.RemoveAll(_sweep);
     }
@@ -116,6 +112,19 @@ public sealed class TweenSystem : IEngineSystem
     }
 
     internal void Apply(TweenCore core, Control control, bool flag)
+    {
+        try { Run(core, control, flag); }
+        catch (Exception e) { StopFailed(core, e); }
+    }
+
+    /// <summary>A tween whose setter throws is stopped, so one broken tween cannot break the frame.</summary>
+    private static void StopFailed(TweenCore core, Exception e)
+    {
+        Log.Error($"Tween on {core.Target ?? "(no target)"} failed and was stopped: {e}");
+        core.Killed = true;
+    }
+
+    private void Run(TweenCore core, Control control, bool flag)
     {
         switch (control)
         {

@@ -51,30 +51,21 @@ public class EaseTests
             {
                 if (t == 0) return b;
                 if ((t /= d) == 1) return b + c;
-                if (p == 0) p = d * .3;
-                double sh;
-                if (a < Math.Abs(c)) { a = c; sh = p / 4; }
-                else sh = p / (2 * Math.PI) * Math.Asin(c / a);
+                double sh = ElasticPhase(ref a, ref p, c, d * .3);
                 return -(a * Math.Pow(2, 10 * (t -= 1)) * Math.Sin((t * d - sh) * (2 * Math.PI) / p)) + b;
             }
             case Ease.OutElastic:
             {
                 if (t == 0) return b;
                 if ((t /= d) == 1) return b + c;
-                if (p == 0) p = d * .3;
-                double sh;
-                if (a < Math.Abs(c)) { a = c; sh = p / 4; }
-                else sh = p / (2 * Math.PI) * Math.Asin(c / a);
+                double sh = ElasticPhase(ref a, ref p, c, d * .3);
                 return a * Math.Pow(2, -10 * t) * Math.Sin((t * d - sh) * (2 * Math.PI) / p) + c + b;
             }
             case Ease.InOutElastic:
             {
                 if (t == 0) return b;
                 if ((t /= d / 2) == 2) return b + c;
-                if (p == 0) p = d * (.3 * 1.5);
-                double sh;
-                if (a < Math.Abs(c)) { a = c; sh = p / 4; }
-                else sh = p / (2 * Math.PI) * Math.Asin(c / a);
+                double sh = ElasticPhase(ref a, ref p, c, d * (.3 * 1.5));
                 if (t < 1) return -.5 * (a * Math.Pow(2, 10 * (t -= 1)) * Math.Sin((t * d - sh) * (2 * Math.PI) / p)) + b;
                 return a * Math.Pow(2, -10 * (t -= 1)) * Math.Sin((t * d - sh) * (2 * Math.PI) / p) * .5 + c + b;
             }
@@ -89,6 +80,14 @@ public class EaseTests
                 return Reference(Ease.OutBounce, t * 2 - d, 0, c, d) * .5 + c * .5 + b;
             default: throw new ArgumentOutOfRangeException(nameof(ease));
         }
+    }
+
+    /// <summary>The elastic set-up shared by the three equations: default period, amplitude floor, phase.</summary>
+    private static double ElasticPhase(ref double a, ref double p, double c, double defaultPeriod)
+    {
+        if (p == 0) p = defaultPeriod;
+        if (a < Math.Abs(c)) { a = c; return p / 4; }
+        return p / (2 * Math.PI) * Math.Asin(c / a);
     }
 
     public static TheoryData<Ease, double> EveryEaseAtSomePoints()
