@@ -45,6 +45,19 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
+    public void A_looping_tween_in_a_sequence_takes_all_its_passes()
+    {
+        var sequence = Tween.Sequence().Append(MoveX(4f, 0.25f).SetLoops(2, LoopType.Yoyo)).Append(_t.TweenScale(2f, 0.25f));
+        Assert.Equal(0.75f, sequence.Duration);
+        Run(0.375f);
+        Assert.Equal(2f, _t.Position.X, 4);
+        Assert.Equal(Vector3.One, _t.LocalScale);
+        Run(0.375f);
+        Assert.Equal(0f, _t.Position.X);
+        Assert.Equal(new Vector3(2f), _t.LocalScale);
+    }
+
+    [Fact]
     public void Callbacks_and_intervals_take_their_places_on_the_timeline()
     {
         var calls = new List<(string name, float time)>();

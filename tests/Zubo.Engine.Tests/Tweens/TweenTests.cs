@@ -78,6 +78,31 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
+    public void Completing_an_endless_tween_ends_its_current_pass()
+    {
+        var t = NewObject();
+        int completes = 0;
+        var tween = t.TweenPositionX(8f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completes++);
+        Run(3.5f);
+        tween.Complete();
+        Assert.Equal(0f, t.Position.X);
+        Assert.Equal(1, completes);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void The_ease_settings_and_curves_reach_the_tween()
+    {
+        var a = NewObject("A");
+        var b = NewObject("B");
+        a.TweenPositionX(1f, 2f).SetEase(Ease.OutElastic, 1.15f, 0.4f);
+        b.TweenPositionX(1f, 2f).SetEase(AnimationCurve.Linear(0, 0, 1, 0.5f));
+        Run(0.5f);
+        Assert.Equal(EaseFunctions.Evaluate(Ease.OutElastic, 0.5f, 2f, 1.15f, 0.4f), a.Position.X, 5);
+        Assert.Equal(0.125f, b.Position.X, 5);
+    }
+
+    [Fact]
     public void Unscaled_tweens_run_while_the_game_is_paused()
     {
         var real = NewObject("Real");
