@@ -73,6 +73,9 @@ public sealed class MemoryCloudStore : ICloudKeyValueStore
     private int _pendingSyncs;
 
     public bool SyncSucceeds { get; set; } = true;
+
+    /// <summary>While set, synchronisations do not finish (a slow or unreachable service).</summary>
+    public bool HoldSync { get; set; }
     public List<string> Writes { get; } = new();
     public IReadOnlyDictionary<string, CloudValue> Values => _values;
 
@@ -95,6 +98,7 @@ public sealed class MemoryCloudStore : ICloudKeyValueStore
             _incoming.Clear();
             ChangedExternally?.Invoke(CloudChangeReason.ServerChange, keys);
         }
+        if (HoldSync) return;
         for (; _pendingSyncs > 0; _pendingSyncs--) SynchronizeFinished?.Invoke(SyncSucceeds);
     }
 
