@@ -4,10 +4,10 @@ namespace Zubo.Game.Save;
 
 /// <summary>
 /// The local preference store as a file. Saving writes a temporary file, flushes it to disk and
-/// renames it over the current one, which becomes the backup (only when it is itself intact).
-/// Opening a damaged or missing file restores what it can: the newest intact copy (an unfinished
-/// write's temporary file, else the backup), overlaid with the entries of the damaged file that are
-/// still intact. A damaged file is reported and kept aside as "*.damaged", never made the backup.
+/// renames it over the current one; the current one becomes the backup when it reads back intact,
+/// and is kept aside as "*.damaged" when it does not, so a damaged file never replaces a good
+/// backup. Opening a damaged or missing file is reported and restores what it can: the intact
+/// entries of the backup, of the damaged file and of an interrupted save, newest winning.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
