@@ -1,4 +1,5 @@
 using Zubo.Engine;
+if (args is [Zubo.ContentCheckCommand.Name, ..]) Environment.Exit(Zubo.ContentCheckCommand.Run(args[1..]));
 using var host = new GameHost();
 Log.AddSink(e => Console.WriteLine($"[{e.Level}] {e.Message}"));
 var scene = host.Scenes.CreateScene("Main");
