@@ -1,4 +1,5 @@
 using Zubo.Engine;
+using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Save;
 
@@ -21,7 +22,7 @@ public sealed class SaveDataBenchmark : IBenchmark
             string cloud = Directory.CreateDirectory(Path.Combine(root, "cloud")).FullName;
             SaveServices.Settings = new SaveSettings { DataFolder = Path.Combine(root, "data"), CloudFolder = cloud, CloudPollSeconds = 0 };
             GameCatalogues.WorldData = new WorldData();
-            for (int i = 0; i < 32; i++) GameCatalogues.WorldData._levels.Add(new LevelInfo { id = i, levelName = $"Level {i}" });
+            for (int i = 0; i < 32; i++) GameCatalogues.WorldData._levels.Add(new LevelInfo { id = i, levelName = new SceneField { sceneName = $"Level {i}" } });
             using var host = new GameHost();
             var data = host.Scenes.CreateScene("Game").CreateObject("GameData").AddComponent<GameData>();
             host.StepFrames(1);

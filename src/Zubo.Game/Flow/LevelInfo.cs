@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zubo.Engine;
+using Zubo.Game.Core;
 
 namespace Zubo.Game.Flow;
 
@@ -10,8 +11,8 @@ public sealed class LevelInfo
     /// <summary>The level's index in the main catalogue (0-based); it gives the world and the numbering.</summary>
     public int id;
 
-    /// <summary>The level scene's path under content/, without extension ("Scenes/World1 Jungle/1 First Flight").</summary>
-    public string levelName = "";
+    /// <summary>The level's scene ("Scenes/World1 Jungle/1 First Flight").</summary>
+    public SceneField levelName = new();
 
     /// <summary>Name of the music loop played when the level starts.</summary>
     public string music = "";
@@ -20,7 +21,7 @@ public sealed class LevelInfo
     public int World => id / 8 + 1;
 
     /// <summary>"{world}-{scene name}", for example "1-3 Auto Cannons"; the level's name in analytics and logs.</summary>
-    public string LevelNameFull => string.Format(CultureInfo.InvariantCulture, "{0}-{1}", World, SceneNames.NameOf(levelName));
+    public string LevelNameFull => string.Format(CultureInfo.InvariantCulture, "{0}-{1}", World, NVUtils.TrimSceneName(levelName.SceneName));
 
     public override string ToString() => LevelNameFull;
 }

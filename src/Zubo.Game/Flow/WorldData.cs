@@ -25,7 +25,7 @@ public sealed class WorldData : Asset
     public LevelInfo? GetLevelInfo(string levelName)
     {
         foreach (var level in _levels)
-            if (string.Equals(level.levelName, levelName, StringComparison.Ordinal)) return level;
+            if (string.Equals(level.levelName.SceneName, levelName, StringComparison.Ordinal)) return level;
         return null;
     }
 
@@ -48,6 +48,6 @@ public sealed class WorldData : Asset
         var main = GameCatalogues.WorldData;
         if (main == null || levelId < 0 || levelId >= main.NumLevels) return false;
         var host = GameHost.Current;
-        return host != null && host.Scenes.IsInBuild(main._levels[levelId].levelName);
+        return host != null && host.Scenes.IsInBuild(main._levels[levelId].levelName.SceneName);
     }
 }

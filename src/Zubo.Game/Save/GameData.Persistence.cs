@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Zubo.Engine;
+using Zubo.Game.Core;
 using Zubo.Game.Flow;
 
 namespace Zubo.Game.Save;
@@ -152,12 +153,7 @@ public sealed partial class GameData
         bits = loaded;
     }
 
-    private static string ToBase64(BitArray bits)
-    {
-        var bytes = new byte[(bits.Length - 1) / 8 + 1];
-        bits.CopyTo(bytes, 0);
-        return Convert.ToBase64String(bytes);
-    }
+    private static string ToBase64(BitArray bits) => Convert.ToBase64String(NVUtils.BitArrayToByteArray(bits));
 
     /// <summary>A stored time span in the constant format; text that does not parse gives zero.</summary>
     private static TimeSpan LoadTimeSpan(string key) =>

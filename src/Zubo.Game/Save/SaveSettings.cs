@@ -8,7 +8,7 @@ namespace Zubo.Game.Save;
 /// Where saved data lives and which outside services it talks to. The data folder is, in order:
 /// <see cref="DataFolder"/> as given, the environment variable ZUBO_DATA_DIR, or
 /// "zubo" in the user's application-data folder. The other settings may come from the optional
-/// file "settings.json" in that folder (see docs/save-data.md).
+/// file "settings.json" in that folder (see docs/architecture.md, Save data).
 /// </summary>
 public sealed class SaveSettings
 {

@@ -1,4 +1,5 @@
 using Zubo.Engine;
+using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Save;
 
@@ -6,7 +7,7 @@ namespace Zubo.Game.Tests.Save;
 
 public class LevelCatalogueTests
 {
-    private static WorldData Main => ContentAssets.Load<WorldData>("Catalogues/Main Levels.asset.json");
+    private static WorldData Main => ShippedContent.Asset<WorldData>("Main Levels");
 
     /// <summary>The level plan: eight levels to a world, in play order.</summary>
     private static readonly (string World, string[] Levels)[] Plan =
@@ -23,18 +24,18 @@ public class LevelCatalogueTests
         var main = Main;
         Assert.Equal(32, main.NumLevels);
         for (int i = 0; i < main.NumLevels; i++) Assert.Equal(i, main._levels[i].id);
-        Assert.Equal("Scenes/World4 Hills/8 Boss", main._levels[GameData.BOSS_LEVEL_ID].levelName);
+        Assert.Equal("Scenes/World4 Hills/8 Boss", main._levels[GameData.BOSS_LEVEL_ID].levelName.SceneName);
         Assert.Null(main.GetLevelInfo(GameData.BOSS_INTRO_SCENEPATH));
         Assert.All(main._levels, l => Assert.False(string.IsNullOrEmpty(l.music)));
         var planned = Plan.SelectMany(w => w.Levels.Select(level => $"Scenes/{w.World}/{level}"));
-        Assert.Equal(planned, main._levels.Select(l => l.levelName));
+        Assert.Equal(planned, main._levels.Select(l => l.levelName.SceneName));
     }
 
     [Fact]
     public void Bonus_catalogue_holds_the_three_boar_runs()
     {
-        var bonus = ContentAssets.Load<WorldData>("Catalogues/Bonus Levels.asset.json");
-        Assert.Equal(new[] { "Scenes/Bonus/1 Boar Dash", "Scenes/Bonus/2 Crate Smash", "Scenes/Bonus/3 Downhill" }, bonus._levels.Select(l => l.levelName));
+        var bonus = ShippedContent.Asset<WorldData>("Bonus Levels");
+        Assert.Equal(new[] { "Scenes/Bonus/1 Boar Dash", "Scenes/Bonus/2 Crate Smash", "Scenes/Bonus/3 Downhill" }, bonus._levels.Select(l => l.levelName.SceneName));
     }
 
     [Theory]
@@ -59,7 +60,7 @@ public class LevelCatalogueTests
 
     [Fact]
     public void Full_name_of_the_boss_intro_scene() =>
-        Assert.Equal("4-8 Boss Intro", new LevelInfo { id = 31, levelName = GameData.BOSS_INTRO_SCENEPATH }.LevelNameFull);
+        Assert.Equal("4-8 Boss Intro", new LevelInfo { id = 31, levelName = new SceneField { sceneName = GameData.BOSS_INTRO_SCENEPATH } }.LevelNameFull);
 
     [Fact]
     public void Lookups_by_name_and_entry()
@@ -71,7 +72,7 @@ public class LevelCatalogueTests
         Assert.Null(main.GetLevelInfo("_StartHub"));
         Assert.Null(main.GetLevelInfo("scenes/world1 jungle/3 auto cannons"));
         Assert.Equal(-1, main.GetLevelIndex(null));
-        Assert.Equal(-1, main.GetLevelIndex(new LevelInfo { levelName = "Scenes/World1 Jungle/3 Auto Cannons" }));
+        Assert.Equal(-1, main.GetLevelIndex(new LevelInfo { levelName = new SceneField { sceneName = "Scenes/World1 Jungle/3 Auto Cannons" } }));
     }
 
     [Fact]
@@ -104,7 +105,7 @@ public class LevelCatalogueTests
         GameCatalogues.WorldData = main;
         try
         {
-            string first = main._levels[0].levelName, second = main._levels[1].levelName;
+            string first = main._levels[0].levelName.SceneName, second = main._levels[1].levelName.SceneName;
             host.Scenes.Source = new Scenes(first, second);
             host.Scenes.BuildList = new BuildList(new[] { "Init", "Game", "_StartHub", first });
             Assert.True(main.LevelInBuild(0));
@@ -126,8 +127,8 @@ public class CustomizationCatalogueTests
     [Fact]
     public void Shipped_catalogues_have_enough_items_with_ids_equal_to_indexes_and_names()
     {
-        var hats = ContentAssets.Load<PlayerCustomizationData>("Catalogues/Hats.asset.json");
-        var hub = ContentAssets.Load<HubCustomizationData>("Catalogues/Hub Items.asset.json");
+        var hats = ShippedContent.Asset<PlayerCustomizationData>("Hats");
+        var hub = ShippedContent.Asset<HubCustomizationData>("Hub Items");
         Assert.InRange(hats.NumOptions, 24, 256);
         Assert.InRange(hub.NumOptions, 40, 1024);
         foreach (var entries in new CustomizationEntry[][] { hats.dataArray, hub.dataArray })

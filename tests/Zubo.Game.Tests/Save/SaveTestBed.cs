@@ -1,4 +1,5 @@
 using Zubo.Engine;
+using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Save;
 
@@ -51,7 +52,7 @@ public sealed class SaveTestBed : IDisposable
     public static WorldData Catalogue(int levels, string folder = "Scenes/Test")
     {
         var world = new WorldData { Name = "Test Levels" };
-        for (int i = 0; i < levels; i++) world._levels.Add(new LevelInfo { id = i, levelName = $"{folder}/{i % 8 + 1} Level {i}" });
+        for (int i = 0; i < levels; i++) world._levels.Add(new LevelInfo { id = i, levelName = new SceneField { sceneName = $"{folder}/{i % 8 + 1} Level {i}" } });
         return world;
     }
 
