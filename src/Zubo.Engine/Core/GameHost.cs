@@ -3,7 +3,7 @@ namespace Zubo.Engine;
 /// <summary>
 /// Runs the engine: scenes, clocks, component hooks, sequences and the engine systems, frame
 /// by frame, in this order:
-/// scene operations and pending starts; the due physics steps (each: physics-step hooks,
+/// the clocks; scene operations and pending starts; the due physics steps (each: physics-step hooks,
 /// simulation and triggers, after-step hooks and waits); input; starts of objects made since;
 /// frame updates; frame-polled sequences and system updates (tweens); late updates; drawing;
 /// end-of-frame waits; deferred destruction.
@@ -37,6 +37,7 @@ public sealed class GameHost : IDisposable
     public SequenceRunner Sequences { get; }
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
+    public AmbientSettings Ambient { get; } = new();
     public IPlatformBackend Backend { get; }
     internal Lifecycle Lifecycle { get; }
 
@@ -64,10 +65,12 @@ public sealed class GameHost : IDisposable
     public void Frame(float realDelta)
     {
         Current = this;
+        // The clocks move first, so that hooks run by scene loads and pending starts already see
+        // this frame's count and times (a sequence they start that yields null resumes next frame).
+        int steps = Time.BeginFrame(realDelta);
         Scenes.ProcessOperations();
         Lifecycle.FlushStarts();
 
-        int steps = Time.BeginFrame(realDelta);
         for (int i = 0; i < steps; i++) PhysicsStep();
 
         Backend.PollInput(Input, Screen);
@@ -127,9 +130,13 @@ public sealed class GameHost : IDisposable
         Time.EndPhysicsStep();
     }
 
+    /// <summary>Shuts the backend down and disposes the systems that hold native or unmanaged resources.</summary>
     public void Dispose()
     {
         Backend.Shutdown();
+        for (int i = _systems.Count - 1; i >= 0; i--)
+            if (_systems[i] is IDisposable disposable) disposable.Dispose();
+        _systems.Clear();
         if (Current == this) Current = null;
     }
 }

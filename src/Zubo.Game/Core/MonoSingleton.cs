@@ -20,6 +20,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
         }
     }
 
+    /// <summary>Clears the cache when the cached instance goes; subclasses that override it call it.</summary>
     protected override void OnDestroy()
     {
         if (s_Instance == this) s_Instance = null;

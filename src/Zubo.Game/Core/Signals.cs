@@ -11,10 +11,11 @@ public abstract class ABaseSignal : ISignal;
 /// Listener list shared by the four signal bases. Removal matches on the delegate's target and
 /// method, so separately created delegates of the same object and operation are equal.
 /// Dispatch walks a snapshot: changes made by listeners take effect from the next dispatch.
+/// The list is private so that every change goes through Add/Remove and marks the snapshot stale.
 /// </summary>
 public abstract class SignalBase<TDelegate> : ABaseSignal where TDelegate : Delegate
 {
-    public readonly List<TDelegate> callback = new();
+    private readonly List<TDelegate> callback = new();
     private TDelegate[] _snapshot = Array.Empty<TDelegate>();
     private bool _snapshotStale;
 
@@ -55,7 +56,7 @@ public abstract class ASignal : SignalBase<Action>
 {
     public void Dispatch()
     {
-        if (callback.Count == 0) return;
+        if (ListenerCount == 0) return;
         foreach (var listener in Snapshot()) listener();
     }
 }
@@ -64,7 +65,7 @@ public abstract class ASignal<T1> : SignalBase<Action<T1>>
 {
     public void Dispatch(T1 a)
     {
-        if (callback.Count == 0) return;
+        if (ListenerCount == 0) return;
         foreach (var listener in Snapshot()) listener(a);
     }
 }
@@ -73,7 +74,7 @@ public abstract class ASignal<T1, T2> : SignalBase<Action<T1, T2>>
 {
     public void Dispatch(T1 a, T2 b)
     {
-        if (callback.Count == 0) return;
+        if (ListenerCount == 0) return;
         foreach (var listener in Snapshot()) listener(a, b);
     }
 }
@@ -82,7 +83,7 @@ public abstract class ASignal<T1, T2, T3> : SignalBase<Action<T1, T2, T3>>
 {
     public void Dispatch(T1 a, T2 b, T3 c)
     {
-        if (callback.Count == 0) return;
+        if (ListenerCount == 0) return;
         foreach (var listener in Snapshot()) listener(a, b, c);
     }
 }

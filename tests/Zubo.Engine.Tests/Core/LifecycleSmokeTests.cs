@@ -5,19 +5,6 @@ namespace Zubo.Engine.Tests.Core;
 
 public class LifecycleSmokeTests
 {
-    private sealed class Recorder : Component
-    {
-        public static readonly List<string> Calls = new();
-        public string Id = "";
-        protected override void Awake() => Calls.Add(Id + ".Awake");
-        protected override void OnEnable() => Calls.Add(Id + ".OnEnable");
-        protected override void Start() => Calls.Add(Id + ".Start");
-        protected override void Update() => Calls.Add(Id + ".Update");
-        protected override void FixedUpdate() => Calls.Add(Id + ".FixedUpdate");
-        protected override void OnDisable() => Calls.Add(Id + ".OnDisable");
-        protected override void OnDestroy() => Calls.Add(Id + ".OnDestroy");
-    }
-
     private sealed class Counter : Component
     {
         public int Ticks;
@@ -30,19 +17,19 @@ public class LifecycleSmokeTests
     [Fact]
     public void Objects_wake_enable_start_and_update_in_order()
     {
-        Recorder.Calls.Clear();
+        var log = new CallLog();
         using var host = new GameHost();
         var scene = host.Scenes.CreateScene("Test");
         var a = new GameObject("a");
-        a.AddComponent<Recorder>().Id = "a";
+        a.AddProbe(log);
         scene.Add(a);
         host.StepFrames(1);
-        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.FixedUpdate", "a.Update" }, Recorder.Calls);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.FixedUpdate", "a.AfterFixedUpdate", "a.Update", "a.LateUpdate" }, log.Calls);
         a.SetActive(false);
-        Assert.Equal("a.OnDisable", Recorder.Calls[^1]);
+        Assert.Equal("a.OnDisable", log.Calls[^1]);
         GameObject.Destroy(a);
         host.StepFrames(1);
-        Assert.Equal("a.OnDestroy", Recorder.Calls[^1]);
+        Assert.Equal("a.OnDestroy", log.Calls[^1]);
     }
 
     [Fact]

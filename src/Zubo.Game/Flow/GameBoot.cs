@@ -1,0 +1,33 @@
+using Zubo.Engine;
+using Zubo.Engine.Content;
+using Zubo.Engine.Tweens;
+
+namespace Zubo.Game.Flow;
+
+/// <summary>
+/// Puts a host together the way the game runs: content as the scene source, physics, tweens,
+/// and the start scene with the persistent scene brought up beside it when needed. The program
+/// and the tests that play real scenes both start here.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The scene a normal run begins in.</summary>
+    public const string StartScene = "Init";
+
+    public static GameHost CreateHost(string contentRoot, IPlatformBackend? backend = null)
+    {
+        var host = new GameHost(backend);
+        ContentLibrary.Open(contentRoot).Install(host);
+        PhysicsWorld.Install(host);
+        TweenSystem.Of(host);
+        return host;
+    }
+
+    /// <summary>Asks for the start scene; it and "Game" (when the run begins elsewhere) load in the next frame.</summary>
+    public static void Begin(GameHost host, string startScenePath = StartScene)
+    {
+        SceneAutoLoader.LoadedScene = false;
+        host.Scenes.LoadSceneAsync(startScenePath, LoadSceneMode.Single);
+        SceneAutoLoader.Run(host, startScenePath);
+    }
+}

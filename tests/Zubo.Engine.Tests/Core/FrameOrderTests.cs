@@ -1,0 +1,134 @@
+using System.Collections;
+using Zubo.Engine;
+
+namespace Zubo.Engine.Tests.Core;
+
+public class FrameOrderTests
+{
+    private sealed class PhaseSequences : Component
+    {
+        [NotAuthored] public CallLog Log = null!;
+
+        protected override void Start()
+        {
+            StartSequence(Loop("Sequence.AfterPhysicsStep", Wait.PhysicsStep));
+            StartSequence(Loop("Sequence.Frame", null));
+            StartSequence(Loop("Sequence.EndOfFrame", Wait.EndOfFrame));
+        }
+
+        private IEnumerator Loop(string name, object? wait)
+        {
+            while (true)
+            {
+                yield return wait;
+                Log.Add(name);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_frame_runs_steps_then_input_update_sequences_late_update_drawing_end_of_frame_and_destruction()
+    {
+        var log = new CallLog();
+        var platform = new RecordingPlatform(log);
+        using var host = new GameHost(platform);
+        host.AddSystem(platform);
+        var scene = host.Scenes.CreateScene("Main");
+        var go = scene.Add(new GameObject("c"));
+        go.AddProbe(log);
+        go.AttachComponent(new PhaseSequences { Log = log });
+        host.StepFrames(1);
+        int mark = log.Calls.Count;
+
+        GameObject.Destroy(go);
+        host.Frame(0.04f);
+
+        Assert.Equal(new[]
+        {
+            "c.FixedUpdate", "System.PhysicsStep", "c.AfterFixedUpdate", "Sequence.AfterPhysicsStep",
+            "c.FixedUpdate", "System.PhysicsStep", "c.AfterFixedUpdate", "Sequence.AfterPhysicsStep",
+            "PollInput", "System.AfterInput",
+            "c.Update", "Sequence.Frame", "System.FrameUpdate",
+            "c.LateUpdate", "System.LateFrame",
+            "Render", "Sequence.EndOfFrame",
+            "c.OnDisable", "c.OnDestroy",
+        }, log.Since(mark));
+    }
+
+    public static TheoryData<float, float, int, int> StepCases => new()
+    {
+        // time scale, frame seconds, frames, expected physics steps (one step = 0.02 game s)
+        { 1f, 0.02f, 10, 10 },
+        { 0.5f, 0.02f, 10, 5 },
+        { 0f, 0.02f, 10, 0 },
+        { 1f, 1f / 60f, 60, 50 },
+        { 1f, 0.05f, 2, 5 },
+        { 1f, 1f, 1, 16 },      // a long frame counts as 1/3 s
+        { 0.5f, 1f, 1, 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StepCases))]
+    public void Physics_steps_follow_the_scaled_frame_clock(float timeScale, float frameSeconds, int frames, int expectedSteps)
+    {
+        using var host = new GameHost();
+        host.Time.TimeScale = timeScale;
+        host.StepFrames(frames, frameSeconds);
+
+        Assert.Equal(expectedSteps, host.Time.PhysicsStepCount);
+        Assert.Equal(frames, host.Time.FrameCount);
+    }
+
+    [Fact]
+    public void A_long_frame_advances_game_time_by_a_third_of_a_second_and_real_time_fully()
+    {
+        using var host = new GameHost();
+        host.Frame(2f);
+
+        Assert.Equal(1f / 3f, host.Time.FrameTime, 5);
+        Assert.Equal(1f / 3f, host.Time.FrameDeltaTime, 5);
+        Assert.Equal(2f, host.Time.UnscaledTime, 5);
+        Assert.Equal(2f, host.Time.UnscaledDeltaTime, 5);
+    }
+
+    private sealed class StepClock : Component
+    {
+        public readonly List<(float delta, float time)> Steps = new();
+        protected override void FixedUpdate() => Steps.Add((Time.DeltaTime, Time.Time));
+    }
+
+    [Fact]
+    public void Inside_a_step_the_clock_reads_the_step_and_outside_it_the_frame()
+    {
+        using var host = new GameHost();
+        var clock = host.Scenes.CreateScene("Main").Add(new GameObject("c")).AddComponent<StepClock>();
+        host.StepFrames(1);
+        host.Frame(0.05f);
+
+        Assert.Equal(new[] { 0.02f, 0.02f, 0.02f }, clock.Steps.Select(s => s.delta));
+        Assert.Equal(new[] { 0.02f, 0.04f, 0.06f }, clock.Steps.Select(s => s.time).Select(t => MathF.Round(t, 4)));
+        Assert.Equal(0.05f, host.Time.DeltaTime, 5);
+        Assert.Equal(0.07f, host.Time.Time, 5);
+    }
+}
+
+public class HostDisposalTests
+{
+    private sealed class DisposableSystem : IEngineSystem, IDisposable
+    {
+        public int Disposed;
+        public void Dispose() => Disposed++;
+    }
+
+    [Fact]
+    public void Disposing_the_host_disposes_its_systems_once()
+    {
+        var system = new DisposableSystem();
+        var host = new GameHost();
+        host.AddSystem(system);
+        host.Dispose();
+        host.Dispose();
+        Assert.Equal(1, system.Disposed);
+        Assert.Null(host.GetSystem<DisposableSystem>());
+    }
+}
