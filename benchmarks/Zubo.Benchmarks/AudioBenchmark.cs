@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Zubo.Engine;
 using Zubo.Engine.Audio;
+using Zubo.Engine.Content;
 
 namespace Zubo.Benchmarks;
 
@@ -20,9 +21,10 @@ public sealed class AudioBenchmark : IBenchmark
 
     public void Run()
     {
-        string folder = ContentFolder();
-        var assets = ReadContent(folder);
-        var mixer = assets.OfType<AudioMixer>().Single();
+        string root = ContentRoot.FindAbove(Directory.GetCurrentDirectory()) ?? ContentRoot.FindAbove(AppContext.BaseDirectory)
+            ?? throw new DirectoryNotFoundException("no content folder found");
+        var assets = ContentLibrary.Open(root).Assets.Loaded.Where(IsAudio).ToList();
+        var mixer = assets.OfType<AudioMixer>().Single(m => m.Name == "Mixer");
         var clips = assets.OfType<AudioClip>().ToList();
         AudioSystem.Prepare(assets);
 
@@ -59,16 +61,18 @@ public sealed class AudioBenchmark : IBenchmark
             });
         }
 
+        // Each run renders a fresh copy of the content, opened beforehand so that only rendering is timed.
         int clipCount = clips.Count, trackCount = assets.OfType<MusicTrack>().Count();
+        var unrendered = new Queue<List<Asset>>(Enumerable.Range(0, 6).Select(_ => ContentLibrary.Open(root).Assets.Loaded.Where(IsAudio).ToList()));
         Measure.Print($"render all content ({clipCount} sounds, {trackCount} music tracks), one thread", 0, 3, () =>
         {
-            foreach (var asset in ReadContent(folder))
+            foreach (var asset in unrendered.Dequeue())
             {
                 if (asset is AudioClip c) c.Prepare();
                 else if (asset is MusicTrack t) t.Prepare();
             }
         });
-        Measure.Print("render all content, all cores (AudioSystem.Prepare)", 0, 3, () => AudioSystem.Prepare(ReadContent(folder)));
+        Measure.Print("render all content, all cores (AudioSystem.Prepare)", 0, 3, () => AudioSystem.Prepare(unrendered.Dequeue()));
 
         long sampleBytes = clips.Sum(c => (long)c.Samples.Length) * 4 + assets.OfType<MusicTrack>().Sum(t => (long)t.Clip.Samples.Length) * 4;
         Console.WriteLine($"rendered audio held in memory: {sampleBytes / 1048576.0:0.0} MB");
@@ -76,13 +80,7 @@ public sealed class AudioBenchmark : IBenchmark
         if (Environment.GetEnvironmentVariable("ZUBO_AUDIO_WAV") is { Length: > 0 } wavFolder) WriteWavs(assets, wavFolder);
     }
 
-    private static List<Asset> ReadContent(string folder)
-    {
-        var errors = new List<string>();
-        var assets = AudioAssetFile.ReadFolder(folder, errors);
-        foreach (var error in errors) Console.WriteLine("content problem: " + error);
-        return assets;
-    }
+    private static bool IsAudio(Asset asset) => asset is AudioClip or MusicTrack or AudioMixer;
 
     private static void WriteWavs(List<Asset> assets, string folder)
     {
@@ -97,17 +95,6 @@ public sealed class AudioBenchmark : IBenchmark
             written++;
         }
         Console.WriteLine($"wrote {written} WAV files to {folder} in {watch.ElapsedMilliseconds} ms");
-    }
-
-    private static string ContentFolder()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var audio = Path.Combine(dir.FullName, "content", "Audio");
-                if (Directory.Exists(audio)) return audio;
-            }
-        throw new DirectoryNotFoundException("content/Audio not found");
     }
 
     /// <summary>A device that takes exactly one frame's worth of sound on every pump.</summary>

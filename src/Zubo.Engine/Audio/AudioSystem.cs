@@ -1,3 +1,5 @@
+using Zubo.Engine.Content;
+
 namespace Zubo.Engine.Audio;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Zubo.Engine.Audio;
 /// listener, and lets the device take the mixed sound. A host without a configured device gets
 /// one on a silent device the first time something plays, so clips still start and end in time.
 /// </summary>
-public sealed class AudioSystem : IEngineSystem
+public sealed class AudioSystem : IEngineSystem, IDisposable
 {
     private readonly GameHost _host;
     private readonly List<AudioListener> _listeners = new();
@@ -42,6 +44,13 @@ public sealed class AudioSystem : IEngineSystem
             else if (asset is MusicTrack track) track.Prepare();
         });
 
+    /// <summary>Renders the sounds and music among the loaded <paramref name="assets"/> (on all cores) and plays through their mixer named <paramref name="mixerName"/>, when there is one.</summary>
+    public void UseContent(AssetRegistry assets, string mixerName = "Mixer")
+    {
+        Prepare(assets.Loaded);
+        if (assets.Get<AudioMixer>(mixerName) is { } mixer) Mixer = mixer;
+    }
+
     public AudioRenderer Renderer { get; }
     public MusicPlayer Music { get; }
     public IAudioDevice Device => _device;
@@ -71,7 +80,7 @@ public sealed class AudioSystem : IEngineSystem
         _device = device;
     }
 
-    /// <summary>Stops all sound and closes the device.</summary>
+    /// <summary>Stops all sound and closes the device (the host does this when it is disposed).</summary>
     public void Close()
     {
         Music.Stop();
@@ -79,6 +88,8 @@ public sealed class AudioSystem : IEngineSystem
         _device.Close();
         _device = new NullAudioDevice();
     }
+
+    public void Dispose() => Close();
 
     public void LateFrame()
     {

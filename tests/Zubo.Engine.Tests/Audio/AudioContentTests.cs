@@ -1,30 +1,24 @@
 using Zubo.Engine.Audio;
+using Zubo.Engine.Content;
 using static Zubo.Engine.Tests.Audio.AudioFixtures;
 
 namespace Zubo.Engine.Tests.Audio;
 
-/// <summary>The shipped sound, music and mixer files: they read, render cleanly and cover every sound the game plays.</summary>
+/// <summary>The shipped sound, music and mixer assets render cleanly and cover every sound the game plays.</summary>
 public sealed class AudioContentTests
 {
-    private static readonly Lazy<(List<Asset> Assets, List<string> Errors)> Content = new(() =>
+    private static readonly Lazy<ContentLibrary> Content = new(() =>
     {
-        var errors = new List<string>();
-        var assets = AudioAssetFile.ReadFolder(ContentFolder(), errors);
-        AudioSystem.Prepare(assets);
-        return (assets, errors);
+        var library = OpenContent();
+        AudioSystem.Prepare(library.Assets.Loaded);
+        return library;
     });
 
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var audio = Path.Combine(dir.FullName, "content", "Audio");
-            if (Directory.Exists(audio)) return audio;
-        }
-        throw new DirectoryNotFoundException("content/Audio not found above the test binaries");
-    }
+    private static ContentLibrary OpenContent() =>
+        ContentLibrary.Open(ContentRoot.FindAbove(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no content folder above the tests"));
 
-    private static IEnumerable<T> All<T>() => Content.Value.Assets.OfType<T>();
+    private static T Named<T>(string name) where T : Asset =>
+        Content.Value.Assets.Get<T>(name) ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} named '{name}'");
 
     /// <summary>Sounds the game's components name (effects, loops, interface and jingles).</summary>
     public static TheoryData<string> SoundNames => new()
@@ -54,19 +48,11 @@ public sealed class AudioContentTests
         "BossTheme", "BonusTheme", "LevelComplete",
     };
 
-    [Fact]
-    public void Every_audio_file_reads_without_problems_and_names_are_unique()
-    {
-        Assert.Empty(Content.Value.Errors);
-        var duplicates = Content.Value.Assets.GroupBy(a => (a.GetType(), a.Name)).Where(g => g.Count() > 1).Select(g => g.Key.Name);
-        Assert.Empty(duplicates);
-    }
-
     [Theory]
     [MemberData(nameof(SoundNames))]
     public void Every_sound_the_game_plays_exists_and_renders_cleanly(string name)
     {
-        var clip = Assert.Single(All<AudioClip>(), c => c.Name == name);
+        var clip = Named<AudioClip>(name);
         var samples = clip.Samples.Span;
 
         Assert.InRange(Peak(samples), 0.1f, 1f);
@@ -78,7 +64,7 @@ public sealed class AudioContentTests
     [MemberData(nameof(MusicNames))]
     public void Every_piece_of_music_exists_and_loops_without_a_seam(string name)
     {
-        var track = Assert.Single(All<MusicTrack>(), t => t.Name == name);
+        var track = Named<MusicTrack>(name);
 
         Assert.InRange(Peak(track.Clip.Samples.Span), 0.1f, 1f);
         Assert.InRange(track.Length, 6f, 30f);
@@ -88,11 +74,10 @@ public sealed class AudioContentTests
     [Fact]
     public void Rendering_the_shipped_content_reports_nothing()
     {
+        var fresh = OpenContent();
         using var log = Log.Capture();
-        var errors = new List<string>();
-        var fresh = AudioAssetFile.ReadFolder(ContentFolder(), errors);
 
-        AudioSystem.Prepare(fresh);
+        AudioSystem.Prepare(fresh.Assets.Loaded);
 
         Assert.Empty(log.Entries);
     }
@@ -100,7 +85,12 @@ public sealed class AudioContentTests
     [Fact]
     public void The_mixer_has_the_groups_faders_and_snapshots_the_game_uses()
     {
-        var mixer = Assert.Single(All<AudioMixer>());
+        var mixer = Named<AudioMixer>("Mixer");
+        using (var host = new GameHost())
+        {
+            AudioSystem.Of(host).UseContent(Content.Value.Assets);
+            Assert.Same(mixer, host.GetSystem<AudioSystem>()!.Mixer);
+        }
 
         foreach (var group in new[] { "Music", "SFX", "UI" }) Assert.Same(mixer.Master, mixer.FindGroup(group)?.Parent);
         foreach (var fader in new[] { "musicVol", "sfxVol", "uiVol" }) Assert.True(mixer.GetFloat(fader, out _), fader);

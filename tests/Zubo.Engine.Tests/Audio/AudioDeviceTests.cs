@@ -73,4 +73,16 @@ public class AudioDeviceTests
         Assert.False(device.IsOpen);
         Assert.False(source.IsPlaying);
     }
+
+    [Fact]
+    public void Disposing_the_host_closes_the_device()
+    {
+        var device = new RecordingAudioDevice();
+        var host = new GameHost();
+        AudioSystem.Install(host, device);
+
+        host.Dispose();
+
+        Assert.False(device.IsOpen);
+    }
 }
