@@ -44,10 +44,14 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
             else if (asset is MusicTrack track) track.Prepare();
         });
 
-    /// <summary>Renders the sounds and music among the loaded <paramref name="assets"/> (on all cores) and plays through their mixer named <paramref name="mixerName"/>, when there is one.</summary>
-    public void UseContent(AssetRegistry assets, string mixerName = "Mixer")
+    /// <summary>
+    /// Plays through the loaded mixer named <paramref name="mixerName"/>, when there is one, and with
+    /// <paramref name="prepare"/> renders the sounds and music among <paramref name="assets"/> now
+    /// (on all cores) rather than at first play.
+    /// </summary>
+    public void UseContent(AssetRegistry assets, bool prepare = true, string mixerName = "Mixer")
     {
-        Prepare(assets.Loaded);
+        if (prepare) Prepare(assets.Loaded);
         if (assets.Get<AudioMixer>(mixerName) is { } mixer) Mixer = mixer;
     }
 
