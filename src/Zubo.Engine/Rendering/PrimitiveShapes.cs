@@ -8,9 +8,11 @@ namespace Zubo.Engine.Rendering;
 /// </summary>
 public static class PrimitiveShapes
 {
+    /// <summary>The part's own triangles; a part of size zero has none (an attachment point).</summary>
     public static MeshData Build(ModelPart part)
     {
         var b = new MeshBuilder();
+        if (part.size == Vector3.Zero) return b.ToMesh();
         var s = Vector3.Max(part.size, Vector3.Zero);
         switch (part.shape)
         {

@@ -86,13 +86,25 @@ public sealed class RenderTexture : Texture
     /// <summary>Depth buffer bits; 0 for none.</summary>
     public int Depth => _depth;
 
-    /// <summary>Set by a backend when it made the GPU side; cleared by <see cref="Release"/>.</summary>
-    public bool IsCreated { get; internal set; }
+    /// <summary>True while a backend holds the GPU side.</summary>
+    public bool IsCreated { get; private set; }
+
+    private bool _releaseRequested;
 
     /// <summary>Asks the backend to free the GPU side; it is made again when next drawn into.</summary>
-    public void Release() => ReleaseRequested = true;
+    public void Release() => _releaseRequested = true;
 
-    internal bool ReleaseRequested { get; set; }
+    /// <summary>For backends: records that the GPU side exists.</summary>
+    public void MarkCreated() => IsCreated = true;
+
+    /// <summary>For backends: true once after <see cref="Release"/> was asked for; the GPU side counts as gone.</summary>
+    public bool TakeReleaseRequest()
+    {
+        if (!_releaseRequested) return false;
+        _releaseRequested = false;
+        IsCreated = false;
+        return true;
+    }
 }
 
 /// <summary>Makes the pixels of procedural textures.</summary>
