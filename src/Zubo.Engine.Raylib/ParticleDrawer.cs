@@ -20,8 +20,10 @@ internal sealed class ParticleDrawer(GpuCache gpu)
 
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        foreach (var ps in world.ParticleSystems)
+        var systems = world.ParticleSystems;
+        for (int s = 0; s < systems.Count; s++)
         {
+            var ps = systems[s];
             if (ps.ParticleCount == 0 || !camera.SeesLayer(ps.GameObject.Layer)) continue;
             var material = ps.Material;
             var texture = material?.MainTexture != null ? gpu.Texture(material.MainTexture) : gpu.SoftDot;

@@ -46,13 +46,16 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
     /// <summary>Draw calls of the scene in the last frame.</summary>
     public int DrawCalls => _scene?.DrawCalls ?? 0;
 
+    /// <summary>Vertices of the scene in the last frame.</summary>
+    public int Vertices => _scene?.Vertices ?? 0;
+
     /// <summary>The screenshot could not be written (reported in the log).</summary>
     public bool ScreenshotFailed { get; private set; }
 
     public void Initialize(GameHost host)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);

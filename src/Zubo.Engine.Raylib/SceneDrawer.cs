@@ -38,12 +38,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Draw calls in the last frame (instanced groups count once).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertices sent to the GPU in the last frame.</summary>
+    public int Vertices { get; private set; }
+
     public void DrawCameras(RenderWorld world)
     {
         DrawCalls = 0;
+        Vertices = 0;
         _retired.Clear();
         world.TakeRetiredMeshes(_retired);
         foreach (var m in _retired) _gpu.Release(m);
+        UploadAhead(world);
 
         world.GetCamerasInDrawOrder(_cameras);
         foreach (var camera in _cameras)
@@ -56,6 +61,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 Raylib_cs.Raylib.EndTextureMode();
             }
             else DrawCamera(world, camera, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>Uploads every mesh the world may show as soon as it exists, so nothing stalls when it comes into view.</summary>
+    private void UploadAhead(RenderWorld world)
+    {
+        var batches = world.StaticBatches;
+        for (int i = 0; i < batches.Count; i++) _gpu.Mesh(batches[i].Mesh);
+        var renderers = world.DynamicRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer { Model: { } model }) continue;
+            var segments = model.Geometry.Segments;
+            for (int s = 0; s < segments.Count; s++) _gpu.Mesh(segments[s].Mesh);
         }
     }
 
@@ -171,6 +190,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             }
             SetMaterial(first.Material, sun);
             Draw(_gpu.Mesh(first.Mesh), n);
+            Vertices += first.Mesh.VertexCount * n;
         }
     }
 

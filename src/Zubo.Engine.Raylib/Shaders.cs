@@ -76,8 +76,17 @@ internal static class Shaders
             vec3 color = base.rgb;
             if (shading == 0)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                vec3 n;
+                if (dot(fragNormal, fragNormal) < 1e-8)
+                {
+                    // Faceted vertex: the face's own normal, towards the viewer (screen y × screen x in the engine's axes).
+                    n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
+                }
+                else
+                {
+                    n = normalize(fragNormal);
+                    if (!gl_FrontFacing) n = -n;
+                }
                 // Wrapped diffuse keeps shadowed sides readable in the bright cartoon look.
                 float d = dot(n, -sunDirection);
                 float diffuse = clamp(d * 0.8 + 0.2, 0.0, 1.0);

@@ -7,9 +7,10 @@ using Zubo.Engine.Rendering;
 namespace Zubo;
 
 /// <summary>
-/// Draws a generated level of 1,500 static meshes (ground, rocks, bushes, barrels, pickups)
-/// with the camera panning along it, and prints milliseconds per frame and bytes allocated per
-/// steady frame. Needs a display (run it under Xvfb on a headless machine).
+/// Draws a generated level, 400 units long, of 1,500 static meshes (ground, rocks, bushes, trees)
+/// plus what moves in a level (60 barrels, 300 bananas, 3 coins, the ape), with the camera
+/// panning along it, and prints milliseconds per frame and bytes allocated per steady frame.
+/// Needs a display (run it under Xvfb on a headless machine).
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -44,7 +45,7 @@ internal static class RenderBenchmark
         var world = RenderWorld.Of(host);
         int batches = world.StaticBatches.Count;
         Array.Sort(times);
-        Console.WriteLine($"Render benchmark: {MeshCount} static meshes in {batches} merged batches, {drawCalls} draw calls in the last frame, {host.Screen.Width}x{host.Screen.Height}");
+        Console.WriteLine($"Render benchmark: {MeshCount} static meshes in {batches} merged batches, {world.DynamicRenderers.Count} moving ones, {drawCalls} draw calls and {backend.Vertices} vertices in the last frame, {host.Screen.Width}x{host.Screen.Height}");
         Console.WriteLine($"  {frames} frames: min {times[0]:0.00} ms, median {times[frames / 2]:0.00} ms, max {times[^1]:0.00} ms per frame");
         Console.WriteLine($"  allocated: {steadyBytes / (double)frames:0.#} bytes per steady frame on average, {worstBytes} at most");
         return 0;
@@ -65,19 +66,29 @@ internal static class RenderBenchmark
         sun.Transform.LocalEulerAngles = new Vector3(45f, 35f, 0f);
         sun.AddComponent<Light>();
 
-        string[] models = ["GroundBlock", "Rock", "Bush", "Barrel", "Banana", "Coin"];
         var rng = new Random(1234);
+        string[] scenery = ["GroundBlock", "Rock", "Bush", "Tree"];
         for (int i = 0; i < MeshCount; i++)
         {
-            var go = new GameObject($"Piece {i}");
-            // A strip 400 units long and 60 deep, as a long level with scenery behind it.
-            go.Transform.LocalPosition = new Vector3(-200f + 400f * i / MeshCount, (float)rng.NextDouble() * 14f - 4f, (float)rng.NextDouble() * 60f);
-            go.Transform.LocalEulerAngles = new Vector3(0f, (float)rng.NextDouble() * 360f, 0f);
-            var r = go.AddComponent<MeshRenderer>();
-            r.Model = StopgapAssets.Find(assets, models[i % models.Length], typeof(Model)) as Model;
-            r.IsStatic = true;
-            scene.Add(go);
+            // Scenery along the course and up to 40 units behind it.
+            var position = new Vector3(-200f + 400f * i / MeshCount, (float)rng.NextDouble() * 12f - 6f, (float)rng.NextDouble() * 40f);
+            Add(scene, assets, scenery[i % scenery.Length], position, (float)rng.NextDouble() * 360f, isStatic: true);
         }
+        for (int i = 0; i < 60; i++) Add(scene, assets, "Barrel", new Vector3(-195f + i * 6.5f, 2f + (i % 3) * 2f, 0f), i * 25f, isStatic: false);
+        for (int i = 0; i < 300; i++) Add(scene, assets, "Banana", new Vector3(-198f + i * 1.3f, 4f + MathF.Sin(i * 0.3f) * 2f, 0f), 0f, isStatic: false);
+        for (int i = 0; i < 3; i++) Add(scene, assets, "Coin", new Vector3(-100f + i * 100f, 7f, 0f), 0f, isStatic: false);
+        Add(scene, assets, "Ape", Vector3.Zero, 0f, isStatic: false);
         return camera;
+    }
+
+    private static void Add(Scene scene, ILookup<string, Asset> assets, string model, Vector3 position, float angle, bool isStatic)
+    {
+        var go = new GameObject(model);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalEulerAngles = isStatic ? new Vector3(0f, angle, 0f) : new Vector3(0f, 0f, angle);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Model = StopgapAssets.Find(assets, model, typeof(Model)) as Model;
+        r.IsStatic = isStatic;
+        scene.Add(go);
     }
 }

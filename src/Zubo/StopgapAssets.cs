@@ -42,7 +42,7 @@ internal static class StopgapAssets
             }
         }
         var byName = all.ToLookup(a => a.Name);
-        foreach (var (asset, root, file) in docs) Fill(asset, root, file, byName);
+        foreach (var (asset, root, file) in docs) Fill(asset, root, file, byName, skip: ["version", "type", "name"]);
         return byName;
     }
 
@@ -54,11 +54,11 @@ internal static class StopgapAssets
         return null;
     }
 
-    private static void Fill(object target, JsonElement obj, string file, ILookup<string, Asset> assets)
+    private static void Fill(object target, JsonElement obj, string file, ILookup<string, Asset> assets, string[]? skip = null)
     {
         foreach (var prop in obj.EnumerateObject())
         {
-            if (prop.Name is "version" or "type" or "name") continue;
+            if (skip != null && skip.Contains(prop.Name)) continue;
             var field = AuthoredFields.Find(target.GetType(), prop.Name);
             if (field == null) { Log.Warning($"{file}: {target.GetType().Name} has no field '{prop.Name}'"); continue; }
             field.SetValue(target, Convert(prop.Value, field.FieldType, file, assets));
