@@ -1,0 +1,45 @@
+using Zubo.Engine;
+using Zubo.Engine.Rendering;
+
+namespace Zubo.Engine.Tests.Rendering;
+
+public class TextureGeneratorTests
+{
+    [Theory]
+    [InlineData(TexturePattern.Noise)]
+    [InlineData(TexturePattern.Stripes)]
+    [InlineData(TexturePattern.WoodGrain)]
+    [InlineData(TexturePattern.Gradient)]
+    [InlineData(TexturePattern.Checker)]
+    [InlineData(TexturePattern.Dots)]
+    public void Patterns_repeat_exactly_blend_the_two_colours_and_vary(TexturePattern pattern)
+    {
+        var t = new ProceduralTexture { Pattern = pattern, Width = 32, Height = 16, ColorA = Color.Black, ColorB = Color.White, Seed = 9 };
+        var pixels = t.Pixels;
+        var again = new ProceduralTexture { Pattern = pattern, Width = 32, Height = 16, ColorA = Color.Black, ColorB = Color.White, Seed = 9 }.Pixels;
+
+        Assert.Equal(32 * 16 * 4, pixels.Length);
+        Assert.Equal(pixels, again);
+        // Grey between the two colours, fully opaque, and not all one value.
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            Assert.Equal(pixels[i], pixels[i + 1]);
+            Assert.Equal(255, pixels[i + 3]);
+        }
+        Assert.True(pixels.Where((_, i) => i % 4 == 0).Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public void Changing_the_recipe_makes_new_pixels()
+    {
+        var t = new ProceduralTexture { Pattern = TexturePattern.Checker, Width = 8, Height = 8, Frequency = 2 };
+        var first = t.Pixels;
+        Assert.Same(first, t.Pixels);
+        t.ColorA = Color.Red;
+        Assert.NotSame(first, t.Pixels);
+        // A 2 x 2 checker: the corners of one diagonal share a colour.
+        var p = t.Pixels;
+        Assert.Equal(p[0], p[(7 * 8 + 7) * 4]);
+        Assert.NotEqual(p[0], p[7 * 4]);
+    }
+}
