@@ -157,23 +157,35 @@ public sealed class RenderWorld : IEngineSystem
         return true;
     }
 
-    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
-    internal void Remove(Camera c) => _cameras.Remove(c);
-    internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
-    internal void Remove(Light l) => _lights.Remove(l);
-    internal void Add(ParticleSystem p) { if (!_particles.Contains(p)) _particles.Add(p); }
-    internal void Remove(ParticleSystem p) => _particles.Remove(p);
-
-    internal void Add(Renderer r)
+    internal void Add(RenderComponent c)
     {
-        if (r is MeshRenderer { IsStatic: true } mr) _statics.Add(mr);
-        else if (!_dynamic.Contains(r)) _dynamic.Add(r);
+        switch (c)
+        {
+            case Camera camera: AddOnce(_cameras, camera); break;
+            case Light light: AddOnce(_lights, light); break;
+            case ParticleSystem ps: AddOnce(_particles, ps); break;
+            case MeshRenderer { IsStatic: true } r: _statics.Add(r); break;
+            case Renderer r: AddOnce(_dynamic, r); break;
+        }
     }
 
-    internal void Remove(Renderer r)
+    internal void Remove(RenderComponent c)
     {
-        _dynamic.Remove(r);
-        if (r is MeshRenderer mr) _statics.Remove(mr);
+        switch (c)
+        {
+            case Camera camera: _cameras.Remove(camera); break;
+            case Light light: _lights.Remove(light); break;
+            case ParticleSystem ps: _particles.Remove(ps); break;
+            case Renderer r:
+                _dynamic.Remove(r);
+                if (r is MeshRenderer mr) _statics.Remove(mr);
+                break;
+        }
+    }
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item)) list.Add(item);
     }
 
     /// <summary>A registered renderer changed what it draws or became (non-)static.</summary>
