@@ -9,7 +9,8 @@ namespace Zubo.Engine.Raylib;
 /// <summary>
 /// Draws the 3D scene through every camera, lowest depth first: the sky or clear colour, the
 /// solid meshes grouped into instanced draws of the same mesh and material, the see-through
-/// ones back to front, then the particles. The engine's left-handed world reaches GL through a
+/// ones back to front, then the particles. Below full resolution (the quality level's factor)
+/// the window's cameras draw into a smaller picture that is stretched over the window. The engine's left-handed world reaches GL through a
 /// mirror of z folded into the view matrix; the meshes' winding was flipped when uploaded.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
@@ -26,6 +27,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly RenderQueue _queue = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshData> _retired = new();
+    private RenderTexture2D? _scaled;
 
     public SceneDrawer(GpuCache gpu, ParticleDrawer particles)
     {
@@ -51,17 +53,55 @@ internal sealed unsafe class SceneDrawer : IDisposable
         UploadAhead(world);
 
         world.GetCamerasInDrawOrder(_cameras);
+        int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
+        var scaled = ScaledTarget(world.Quality.ResolutionScalingFixedDPIFactor, width, height);
+        bool drewToWindow = false;
         foreach (var camera in _cameras)
         {
             if (camera.TargetTexture is { } rt)
             {
-                var target = _gpu.RenderTarget(rt);
-                Raylib_cs.Raylib.BeginTextureMode(target);
+                Raylib_cs.Raylib.BeginTextureMode(_gpu.RenderTarget(rt));
                 DrawCamera(world, camera, rt.Width, rt.Height);
                 Raylib_cs.Raylib.EndTextureMode();
             }
-            else DrawCamera(world, camera, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            else if (scaled is { } target)
+            {
+                Raylib_cs.Raylib.BeginTextureMode(target);
+                DrawCamera(world, camera, target.Texture.Width, target.Texture.Height);
+                Raylib_cs.Raylib.EndTextureMode();
+                drewToWindow = true;
+            }
+            else DrawCamera(world, camera, width, height);
         }
+        // A lower quality level draws the scene at a share of the window's pixels and stretches it.
+        if (drewToWindow && scaled is { } picture)
+        {
+            var source = new Raylib_cs.Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height);
+            Raylib_cs.Raylib.DrawTexturePro(picture.Texture, source, new Raylib_cs.Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        }
+    }
+
+    /// <summary>The smaller picture the window's cameras draw into below full resolution, or none at full resolution.</summary>
+    private RenderTexture2D? ScaledTarget(float factor, int width, int height)
+    {
+        if (factor >= 0.999f || factor <= 0f)
+        {
+            ReleaseScaled();
+            return null;
+        }
+        int w = Math.Max(1, (int)(width * factor)), h = Math.Max(1, (int)(height * factor));
+        if (_scaled is { } current && current.Texture.Width == w && current.Texture.Height == h) return current;
+        ReleaseScaled();
+        var target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        _scaled = target;
+        return target;
+    }
+
+    private void ReleaseScaled()
+    {
+        if (_scaled is { } old) Raylib_cs.Raylib.UnloadRenderTexture(old);
+        _scaled = null;
     }
 
     /// <summary>Uploads every mesh the world may show as soon as it exists, so nothing stalls when it comes into view.</summary>
@@ -255,5 +295,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
-    public void Dispose() => Rlgl.UnloadVertexBuffer(_instanceBuffer);
+    public void Dispose()
+    {
+        ReleaseScaled();
+        Rlgl.UnloadVertexBuffer(_instanceBuffer);
+    }
 }

@@ -1,13 +1,15 @@
 using System.Globalization;
 using Zubo.Engine;
 using Zubo.Engine.Raylib;
+using Zubo.Engine.Rendering;
 
 namespace Zubo;
 
 /// <summary>
 /// The desktop side of the program: opens the window on the sample scene, or takes a
 /// screenshot after some frames (--screenshot FILE --frames N), runs the drawing benchmark
-/// (--bench-render) or checks that a screenshot shows a picture (--check-image FILE).
+/// (--bench-render) or checks that a screenshot shows a picture (--check-image FILE);
+/// --quality N (0…4) starts at that graphics quality level.
 /// </summary>
 internal static class DesktopRunner
 {
@@ -25,7 +27,8 @@ internal static class DesktopRunner
             return 2;
         }
         Log.AddSink(e => (e.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{e.Level}] {e.Message}"));
-        if (args.Contains("--bench-render")) return RenderBenchmark.Run(contentRoot, Int(args, "--frames", 300));
+        int quality = Int(args, "--quality", -1);
+        if (args.Contains("--bench-render")) return RenderBenchmark.Run(contentRoot, Int(args, "--frames", 300), quality);
 
         string? screenshot = Value(args, "--screenshot");
         var options = new DesktopOptions
@@ -38,6 +41,7 @@ internal static class DesktopRunner
         var backend = new RaylibBackend(options);
         using (var host = new GameHost(backend))
         {
+            if (quality >= 0) RenderWorld.Of(host).Quality.SetQualityLevel(quality);
             host.Scenes.Source = new SampleSceneSource(assets);
             host.Scenes.LoadSceneAsync(SampleSceneSource.Path);
             host.Run();

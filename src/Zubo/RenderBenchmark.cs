@@ -17,11 +17,12 @@ internal static class RenderBenchmark
     public const int MeshCount = 1500;
     private const int WarmupFrames = 30;
 
-    public static int Run(string contentRoot, int frames)
+    public static int Run(string contentRoot, int frames, int quality)
     {
         var assets = StopgapAssets.LoadAll(contentRoot);
         var backend = new RaylibBackend(new DesktopOptions { ContentRoot = contentRoot, VSync = false, TargetFrameRate = 0, Title = "Zubo render benchmark" });
         using var host = new GameHost(backend);
+        if (quality >= 0) RenderWorld.Of(host).Quality.SetQualityLevel(quality);
         var scene = host.Scenes.CreateScene("Bench");
         var camera = Build(scene, assets);
 
@@ -45,8 +46,8 @@ internal static class RenderBenchmark
         var world = RenderWorld.Of(host);
         int batches = world.StaticBatches.Count;
         Array.Sort(times);
-        Console.WriteLine($"Render benchmark: {MeshCount} static meshes in {batches} merged batches, {world.DynamicRenderers.Count} moving ones, {drawCalls} draw calls and {backend.Vertices} vertices in the last frame, {host.Screen.Width}x{host.Screen.Height}");
-        Console.WriteLine($"  {frames} frames: min {times[0]:0.00} ms, median {times[frames / 2]:0.00} ms, max {times[^1]:0.00} ms per frame");
+        Console.WriteLine($"Render benchmark: {MeshCount} static meshes in {batches} merged batches, {world.DynamicRenderers.Count} moving ones, {drawCalls} draw calls and {backend.Vertices} vertices in the last frame, {host.Screen.Width}x{host.Screen.Height}, quality \"{world.Quality.Current.name}\"");
+        Console.WriteLine($"  {frames} frames: min {times[0]:0.00} ms, median {times[frames / 2]:0.00} ms, 95th percentile {times[frames * 95 / 100]:0.00} ms, max {times[^1]:0.00} ms per frame");
         Console.WriteLine($"  allocated: {steadyBytes / (double)frames:0.#} bytes per steady frame on average, {worstBytes} at most");
         return 0;
     }

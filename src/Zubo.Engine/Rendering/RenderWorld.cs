@@ -18,11 +18,14 @@ public struct DrawItem
 /// <summary>What one camera draws this frame, filled by <see cref="RenderWorld.Collect"/>.</summary>
 public sealed class RenderQueue
 {
+    // Room for a busy level from the start, so the lists do not grow (allocate) mid-level.
+    private const int InitialCapacity = 1024;
+
     /// <summary>Solid items, roughly front to back and by material and mesh, so equal neighbours can be drawn together.</summary>
-    public List<DrawItem> Opaque { get; } = new();
+    public List<DrawItem> Opaque { get; } = new(InitialCapacity);
 
     /// <summary>See-through items, farthest first.</summary>
-    public List<DrawItem> Transparent { get; } = new();
+    public List<DrawItem> Transparent { get; } = new(InitialCapacity / 4);
 
     public void Clear()
     {
