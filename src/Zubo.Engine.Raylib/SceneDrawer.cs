@@ -22,7 +22,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly GpuCache _gpu;
     private readonly SceneShader _shader;
     private readonly ParticleDrawer _particles;
-    private readonly uint _instanceBuffer;
+    private const int AttributeVec4 = 3;
+    private readonly List<uint> _instanceBuffers = new();
+    private int _nextBuffer;
     private readonly Matrix4x4[] _instances = new Matrix4x4[MaxInstances];
     private readonly RenderQueue _queue = new();
     private readonly List<Camera> _cameras = new();
@@ -34,7 +36,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _gpu = gpu;
         _shader = gpu.Shader;
         _particles = particles;
-        fixed (Matrix4x4* p = _instances) _instanceBuffer = Rlgl.LoadVertexBuffer(p, MaxInstances * sizeof(Matrix4x4), true);
     }
 
     /// <summary>Draw calls in the last frame (instanced groups count once).</summary>
@@ -47,6 +48,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         DrawCalls = 0;
         Vertices = 0;
+        _nextBuffer = 0;
         _retired.Clear();
         world.TakeRetiredMeshes(_retired);
         foreach (var m in _retired) _gpu.Release(m);
@@ -277,18 +279,42 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         DrawCalls++;
         Rlgl.EnableVertexArray(mesh.Vao);
-        Rlgl.EnableVertexBuffer(_instanceBuffer);
-        fixed (Matrix4x4* p = _instances) Rlgl.UpdateVertexBuffer(_instanceBuffer, p, count * sizeof(Matrix4x4), 0);
-        // The engine's row-vector matrices, read as four column attributes, are the GL transforms.
         uint loc = (uint)_shader.InstanceAttribute;
-        for (uint c = 0; c < 4; c++)
+        if (count == 1)
         {
-            Rlgl.EnableVertexAttribute(loc + c);
-            Rlgl.SetVertexAttribute(loc + c, 4, GlFloat, false, sizeof(Matrix4x4), (int)(c * sizeof(Vector4)));
-            Rlgl.SetVertexAttributeDivisor(loc + c, 1);
+            // One instance: the transform as constant attributes, no buffer to update.
+            for (uint c = 0; c < 4; c++) Rlgl.DisableVertexAttribute(loc + c);
+            fixed (Matrix4x4* m = _instances)
+            {
+                var rows = (Vector4*)m;
+                for (uint c = 0; c < 4; c++) Rlgl.SetVertexAttributeDefault((int)(loc + c), rows + c, AttributeVec4, 4);
+            }
         }
-        Rlgl.EnableVertexBufferElement(mesh.Indices);
+        else
+        {
+            // A buffer of its own for every instanced draw of the frame: rewriting one the GPU
+            // still has to read would make a software driver finish all queued drawing first.
+            uint buffer = NextInstanceBuffer();
+            Rlgl.EnableVertexBuffer(buffer);
+            fixed (Matrix4x4* p = _instances) Rlgl.UpdateVertexBuffer(buffer, p, count * sizeof(Matrix4x4), 0);
+            // The engine's row-vector matrices, read as four column attributes, are the GL transforms.
+            for (uint c = 0; c < 4; c++)
+            {
+                Rlgl.EnableVertexAttribute(loc + c);
+                Rlgl.SetVertexAttribute(loc + c, 4, GlFloat, false, sizeof(Matrix4x4), (int)(c * sizeof(Vector4)));
+                Rlgl.SetVertexAttributeDivisor(loc + c, 1);
+            }
+        }
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
+    }
+
+    private uint NextInstanceBuffer()
+    {
+        if (_nextBuffer == _instanceBuffers.Count)
+        {
+            fixed (Matrix4x4* p = _instances) _instanceBuffers.Add(Rlgl.LoadVertexBuffer(p, MaxInstances * sizeof(Matrix4x4), true));
+        }
+        return _instanceBuffers[_nextBuffer++];
     }
 
     internal static RlColor ToRl(EngineColor c) => new(
@@ -298,6 +324,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         ReleaseScaled();
-        Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        foreach (var b in _instanceBuffers) Rlgl.UnloadVertexBuffer(b);
     }
 }
