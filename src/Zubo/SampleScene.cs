@@ -83,7 +83,7 @@ internal sealed class SampleSceneSource(ILookup<string, Asset> assets) : ISceneS
         sparkles.ColorOverLifetimeEnd = Color.FromHex("#FFB02000");
         sparkles.Seed = 7;
 
-        scene.CreateObject("Caption").AddComponent<SampleCaption>();
+        scene.CreateObject("Caption").AddComponent<SampleCaption>().Panel = Get<Sprite>("Panel");
         return true;
     }
 
@@ -135,9 +135,11 @@ internal sealed class SampleMotion : Component
     }
 }
 
-/// <summary>The sample's caption on a rounded panel, drawn through the 2D overlay every frame.</summary>
+/// <summary>The sample's caption on a rounded panel (a nine-slice sprite), drawn through the 2D overlay every frame.</summary>
 internal sealed class SampleCaption : Component
 {
+    public Sprite? Panel;
+
     private const string Title = "Zubo — jungle sample";
     private const string Languages = "Bananas! · Бананы! · Plátanos · Muz · Μπανάνες";
 
@@ -148,7 +150,8 @@ internal sealed class SampleCaption : Component
         float scale = MathF.Max(0.5f, screen.Height / 720f);
         var panel = new Rect(24f * scale, screen.Height - 128f * scale, 560f * scale, 104f * scale);
         overlay.FillRoundedRect(new Rect(panel.X + 4f * scale, panel.Y - 5f * scale, panel.Width, panel.Height), 22f * scale, new Color(0f, 0f, 0f, 0.22f));
-        overlay.FillRoundedRect(panel, 22f * scale, Color.FromHex("#FFF6E0"));
+        if (Panel != null) overlay.DrawNineSlice(Panel, panel, Color.FromHex("#FFF6E0"), scale);
+        else overlay.FillRoundedRect(panel, 22f * scale, Color.FromHex("#FFF6E0"));
         overlay.FillGradient(new Rect(panel.X + 20f * scale, panel.Y + 14f * scale, panel.Width - 40f * scale, 4f * scale), Color.FromHex("#FFB300"), Color.FromHex("#FF6F3C"), horizontal: true);
         var inner = new Rect(panel.X + 22f * scale, panel.Y + 22f * scale, panel.Width - 44f * scale, panel.Height - 34f * scale);
         overlay.DrawText(Title, inner, 34f * scale, Color.FromHex("#5A3416"), TextAlign.Left, VerticalAlign.Top);

@@ -12,6 +12,7 @@ public class TextureGeneratorTests
     [InlineData(TexturePattern.Gradient)]
     [InlineData(TexturePattern.Checker)]
     [InlineData(TexturePattern.Dots)]
+    [InlineData(TexturePattern.RoundedBox)]
     public void Patterns_repeat_exactly_blend_the_two_colours_and_vary(TexturePattern pattern)
     {
         var t = new ProceduralTexture { Pattern = pattern, Width = 32, Height = 16, ColorA = Color.Black, ColorB = Color.White, Seed = 9 };
@@ -27,6 +28,18 @@ public class TextureGeneratorTests
             Assert.Equal(255, pixels[i + 3]);
         }
         Assert.True(pixels.Where((_, i) => i % 4 == 0).Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public void A_rounded_box_is_solid_inside_and_clear_past_its_corners()
+    {
+        var t = new ProceduralTexture { Pattern = TexturePattern.RoundedBox, Width = 32, Height = 32, Frequency = 10, Softness = 0f, ColorA = Color.White, ColorB = Color.Clear };
+        var p = t.Pixels;
+        int Alpha(int x, int y) => p[(y * 32 + x) * 4 + 3];
+        Assert.Equal(255, Alpha(16, 16));
+        Assert.Equal(255, Alpha(16, 0));   // the middle of an edge is inside
+        Assert.Equal(0, Alpha(0, 0));      // the corner is cut round
+        Assert.Equal(0, Alpha(31, 31));
     }
 
     [Fact]
