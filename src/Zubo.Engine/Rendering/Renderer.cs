@@ -12,6 +12,9 @@ public abstract class Renderer : RenderComponent
     /// <summary>Per-slot replacements of the shown materials; a missing or empty entry keeps the default.</summary>
     protected Material?[] _materials = Array.Empty<Material?>();
 
+    // The copies this renderer made for itself, so reading Material again returns the same one.
+    private readonly HashSet<Material> _ownCopies = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Grows whenever what this renderer draws changes (materials, shape), for caches.</summary>
     public int Version { get; private set; }
 
@@ -74,8 +77,6 @@ public abstract class Renderer : RenderComponent
             return result;
         }
     }
-
-    private readonly HashSet<Material> _ownCopies = new(ReferenceEqualityComparer.Instance);
 
     private Material OwnMaterial(int slot)
     {
