@@ -1,0 +1,40 @@
+using Zubo.Engine;
+using Zubo.Engine.Splines;
+
+namespace Zubo.Game.Level;
+
+/// <summary>
+/// A curve the ape surfs down. Its collision pieces lie along the curve on the surf layer; each
+/// knows the first sample of its segment, so the physics entity projects onto samples i and i + 1
+/// of <see cref="SplineTracer"/>'s path.
+/// </summary>
+public sealed class SurfSpline : Component
+{
+    public SplineFollower? SplineTracer;
+    public Collider[] _colliders = Array.Empty<Collider>();
+    public int[] _sampleIndices = Array.Empty<int>();
+
+    /// <summary>Radius the pieces were built with (authoring).</summary>
+    public float colliderRadius = 0.5f;
+
+    /// <summary>Authoring display switch.</summary>
+    public bool _collidersVisible;
+
+    [NotAuthored] private readonly Dictionary<Collider, int> _colliderDict = new();
+
+    /// <summary>The surf path: the tracer's path.</summary>
+    public SplinePath? Path => SplineTracer?.Path;
+
+    protected override void Awake()
+    {
+        _colliderDict.Clear();
+        int n = Math.Min(_colliders.Length, _sampleIndices.Length);
+        if (n != _colliders.Length || n != _sampleIndices.Length)
+            Log.Warning($"SurfSpline '{Name}': {_colliders.Length} colliders but {_sampleIndices.Length} sample indices");
+        for (int k = 0; k < n; k++)
+            if (_colliders[k] != null) _colliderDict[_colliders[k]] = _sampleIndices[k];
+    }
+
+    /// <summary>The first sample index of the segment of one of its own pieces; -1 for any other collider.</summary>
+    public int GetSegmentIndex(Collider collider) => _colliderDict.TryGetValue(collider, out int index) ? index : -1;
+}

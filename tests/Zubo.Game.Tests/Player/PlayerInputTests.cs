@@ -1,0 +1,117 @@
+using System.Numerics;
+using Zubo.Engine;
+using Zubo.Game.Ape;
+using Zubo.Game.Core;
+
+namespace Zubo.Game.Tests.Ape;
+
+public class PlayerInputTests
+{
+    /// <summary>Records what each physics step sees of the input.</summary>
+    private sealed class StepProbe : Component
+    {
+        public PlayerInput? Input;
+        public readonly List<PlayerInput.Flag> Seen = new();
+
+        protected override void FixedUpdate() => Seen.Add(Input!.Flags);
+    }
+
+    private static StepProbe Probe(ApeFixture f)
+    {
+        var probe = f.Scene.CreateObject("Probe").AddComponent<StepProbe>();
+        probe.Input = f.Input;
+        f.Step();
+        probe.Seen.Clear();
+        return probe;
+    }
+
+    [Fact]
+    public void Of_three_physics_steps_in_one_frame_only_the_first_sees_a_press()
+    {
+        using var f = new ApeFixture();
+        var probe = Probe(f);
+        f.Host.Input.Press(ApeFixture.ScreenCentre);
+        f.Step();
+        Assert.True(f.Input.Pressed && f.Input.Down);
+
+        f.Host.Frame(3 * f.Host.Time.FixedDeltaTime);
+
+        Assert.Equal(4, probe.Seen.Count);
+        Assert.Equal(PlayerInput.Flag.None, probe.Seen[0] & PlayerInput.Flag.Pressed);
+        Assert.Equal(PlayerInput.Flag.Pressed | PlayerInput.Flag.Down, probe.Seen[1]);
+        Assert.Equal(PlayerInput.Flag.Down, probe.Seen[2]);
+        Assert.Equal(PlayerInput.Flag.Down, probe.Seen[3]);
+    }
+
+    [Fact]
+    public void A_press_waits_through_frames_without_physics_steps_and_arrives_with_its_release()
+    {
+        using var f = new ApeFixture();
+        var probe = Probe(f);
+        f.Host.Time.TimeScale = 0f;
+        f.Host.Input.Press(ApeFixture.ScreenCentre);
+        f.Step();
+        f.Host.Input.Release();
+        f.Step();
+        Assert.Empty(probe.Seen);
+
+        f.Host.Time.TimeScale = 1f;
+        f.Step(2);
+
+        Assert.Equal(PlayerInput.Flag.Pressed | PlayerInput.Flag.Released | PlayerInput.Flag.Up, probe.Seen[0]);
+        Assert.Equal(PlayerInput.Flag.Up, probe.Seen[1]);
+    }
+
+    [Theory]
+    [InlineData(160f, 10)]
+    [InlineData(96f, 10)]
+    [InlineData(480f, 30)]
+    public void Presses_within_the_border_are_ignored_but_releases_count_anywhere(float dpi, int border)
+    {
+        using var f = new ApeFixture();
+        f.Host.Screen.Dpi = dpi;
+        f.Step();
+        Assert.Equal(new Rect(border, border, 1280 - 2 * border, 720 - 2 * border), PlayerInput.TouchDetectArea);
+        Assert.Equal(PlayerInput.TouchDetectArea, YieldExt.TouchDetectArea!());
+
+        f.Host.Input.Press(new Vector2(border - 1, 300));
+        f.Step();
+        Assert.False(f.Input.Pressed || f.Input.Down);
+
+        f.Host.Input.Release();
+        f.Step();
+        Assert.True(f.Input.Up && f.Input.Released);
+
+        f.Host.Input.Press(new Vector2(border, 300));
+        f.Step();
+        Assert.True(f.Input.Pressed && f.Input.Down);
+    }
+
+    [Fact]
+    public void A_second_finger_presses_again_and_lifting_either_finger_clears_down()
+    {
+        using var f = new ApeFixture();
+        var probe = Probe(f);
+        f.Host.Input.Press(ApeFixture.ScreenCentre, finger: 0);
+        f.Step(2);
+        f.Host.Input.Press(ApeFixture.ScreenCentre + new Vector2(100, 0), finger: 1);
+        f.Step(2);
+        f.Host.Input.Release(finger: 0);
+        f.Step(2);
+
+        Assert.Equal(PlayerInput.Flag.Pressed | PlayerInput.Flag.Down, probe.Seen[1]);
+        Assert.Equal(PlayerInput.Flag.Pressed | PlayerInput.Flag.Down, probe.Seen[3]);
+        Assert.Equal(PlayerInput.Flag.Released | PlayerInput.Flag.Up, probe.Seen[5]);
+        Assert.True(f.Host.Input.IsFingerDown(1));
+    }
+
+    [Fact]
+    public void A_disabled_input_hears_no_presses()
+    {
+        using var f = new ApeFixture();
+        f.Input.Enabled = false;
+        f.Host.Input.Press(ApeFixture.ScreenCentre);
+        f.Step(2);
+        Assert.False(f.Input.Down);
+    }
+}
