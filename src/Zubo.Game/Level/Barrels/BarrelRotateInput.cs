@@ -22,12 +22,28 @@ public class BarrelRotateInput : BarrelRotating
     [NotAuthored] private bool _rotateReturn;
 
     /// <summary>Shifts the motion's start so that <see cref="BarrelRotating.Rotate"/> continues from the present angle.</summary>
-    public void SetInitialPosition()
+    public void SetInitialPosition() => _startTime = StartTimeContinuingFrom(Transform.LocalEulerAngles.Z, PhysicsClock);
+
+    /// <summary>
+    /// The local z angle the barrel turns to when the finger goes down at physics time
+    /// <paramref name="pressClock"/> and is held until <paramref name="heldUntil"/> (a preview of a
+    /// shot; the barrel does not move).
+    /// </summary>
+    public float AngleAfterHold(float pressClock, float heldUntil)
     {
-        float x = MathF.Round(_startAngle - Transform.LocalEulerAngles.Z + 360f, MidpointRounding.ToEven);
+        float start = _startTime;
+        _startTime = StartTimeContinuingFrom(Transform.LocalEulerAngles.Z, pressClock);
+        float angle = AngleAt(heldUntil);
+        _startTime = start;
+        return angle;
+    }
+
+    private float StartTimeContinuingFrom(float angle, float clock)
+    {
+        float x = MathF.Round(_startAngle - angle + 360f, MidpointRounding.ToEven);
         float c = x % 360f;
         float share = playbackMode == PlaybackMode.PingPong ? c / angleMax * 0.5f : c / angleMax;
-        _startTime = PhysicsClock - share * duration;
+        return clock - share * duration;
     }
 
     public override void OnPlayerEnter(Player player)

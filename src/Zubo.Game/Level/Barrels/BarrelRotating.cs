@@ -58,9 +58,13 @@ public class BarrelRotating : Barrel
     }
 
     /// <summary>Sets the angle the motion gives at the physics clock now.</summary>
-    public void Rotate()
+    public void Rotate() =>
+        Transform.LocalEulerAngles = new Vector3(_initialLocalEulerAngles.X, _initialLocalEulerAngles.Y, AngleAt(PhysicsClock));
+
+    /// <summary>The local z angle (degrees) the motion gives at physics time <paramref name="clock"/>.</summary>
+    public float AngleAt(float clock)
     {
-        float a = PhysicsClock - _startTime + duration * offset;
+        float a = clock - _startTime + duration * offset;
         float b = MathF.Abs(duration);
         a = playbackMode switch
         {
@@ -70,34 +74,39 @@ public class BarrelRotating : Barrel
         };
         float s = duration > 0f ? -1f : 1f;
         float t = a / b;
-
-        float angle;
         if (movementMode == MovementMode.Step)
         {
             float steps = 360f / angleLimit;
             float u = Frac(t * steps);
             float f = u < 0.5f ? 0.5f * Pow4(2f * u) : 0.5f + 0.5f * (1f - Pow4(2f * (1f - u)));
-            angle = s * (angleLimit * MathF.Floor(a / (b / steps)) + angleLimit * f);
+            return s * (angleLimit * MathF.Floor(a / (b / steps)) + angleLimit * f);
         }
-        else
-        {
-            float e = easingMode == Easing.EasingType.Custom ? _customEaseCurve.Evaluate(t) : Easing.EaseInOut(t, easingMode);
-            angle = _startAngle + s * e * angleMax;
-        }
-        Transform.LocalEulerAngles = new Vector3(_initialLocalEulerAngles.X, _initialLocalEulerAngles.Y, angle);
+        float e = easingMode == Easing.EasingType.Custom ? _customEaseCurve.Evaluate(t) : Easing.EaseInOut(t, easingMode);
+        return _startAngle + s * e * angleMax;
     }
 
     /// <summary>The nearest angle step (halves to even), as a rotation about the barrel's forward axis.</summary>
-    public override Quaternion GetRotationFacing()
-    {
-        if (angleLimit <= 0f) return base.GetRotationFacing();
-        float k = MathF.Round((Transform.LocalEulerAngles.Z + angleLimitOffset) / angleLimit, MidpointRounding.ToEven);
-        float degrees = k * angleLimit - angleLimitOffset;
-        return Quaternion.CreateFromAxisAngle(Transform.Forward, degrees * MathUtil.Deg2Rad);
-    }
+    public override Quaternion GetRotationFacing() =>
+        angleLimit > 0f ? FacingForAngle(Transform.LocalEulerAngles.Z) : base.GetRotationFacing();
 
     public override Vector3 GetDirectionFacing() =>
         angleLimit > 0f ? Vector3.Transform(Vector3.UnitY, GetRotationFacing()) : Transform.Up;
+
+    /// <summary>Where the barrel would fire when turned to local z angle <paramref name="angle"/> (a preview of a shot).</summary>
+    public Vector3 DirectionForAngle(float angle)
+    {
+        if (angleLimit > 0f) return Vector3.Transform(Vector3.UnitY, FacingForAngle(angle));
+        var local = MathUtil.FromEuler(_initialLocalEulerAngles.X, _initialLocalEulerAngles.Y, angle);
+        var parent = Transform.Parent?.Rotation ?? Quaternion.Identity;
+        return Vector3.Transform(Vector3.UnitY, parent * local);
+    }
+
+    private Quaternion FacingForAngle(float angle)
+    {
+        float k = MathF.Round((MathUtil.Wrap360(angle) + angleLimitOffset) / angleLimit, MidpointRounding.ToEven);
+        float degrees = k * angleLimit - angleLimitOffset;
+        return Quaternion.CreateFromAxisAngle(Transform.Forward, degrees * MathUtil.Deg2Rad);
+    }
 
     /// <summary>The triangle wave that rises from 0 to <paramref name="length"/> and back as t goes from 0 to twice the length.</summary>
     protected static float PingPong(float t, float length)
