@@ -51,13 +51,19 @@ public sealed record AutoplayResult(
 /// </summary>
 public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
 {
-    /// <summary>Later taps tried on a fixed barrel when tapping at once leads nowhere (steps).</summary>
-    private static readonly int[] FixedBarrelWaits = [0, 12, 25, 37, 50, 75, 100];
+    /// <summary>
+    /// Taps tried on a fixed barrel, in steps after the ape settled: at once, then every 0.12 s up to
+    /// 4 s (fine enough to catch each firing window of a turning auto cannon further on).
+    /// </summary>
+    private static readonly int[] FixedBarrelWaits = Enumerable.Range(0, 34).Select(i => i * 6).ToArray();
 
     /// <summary>Charges tried on a power barrel, in steps held (50 and more is the full charge).</summary>
     private static readonly int[] PowerHolds = [1, 4, 8, 12, 16, 20, 24, 28, 32, 36, 40, 44, 48, 52];
 
     private const int MaxSimulations = 4000;
+
+    /// <summary>How many barrels a fork's ways are played out for before they are compared (coins lie close to forks).</summary>
+    private const int RolloutDepth = 4;
 
     private int _simulations;
 
@@ -92,57 +98,130 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
         return simulation.FrameAt(seconds);
     }
 
-    /// <summary>Extends <paramref name="plan"/> (which reaches a decision or the finish) until the level is finished; false when no extension does.</summary>
-    private bool Search(List<AutoplayAction> plan)
-    {
-        DecisionInfo decision;
-        using (var simulation = Simulate(plan, out var stop))
-        {
-            if (stop == SimulationStop.Finished) return true;
-            if (stop != SimulationStop.Decision || _simulations > MaxSimulations) return false;
-            decision = DecisionInfo.Of(simulation);
-        }
+    /// <summary>What one candidate press led to: the next barrel that waits (or the finish), with the coins and bananas taken so far.</summary>
+    private readonly record struct Outcome(AutoplayAction Action, SimulationStop Stop, string LeadsTo, int Coins, int Bananas, bool Timed, DecisionInfo Next);
 
-        var outcomes = new List<(AutoplayAction action, SimulationStop stop, int coins, int bananas)>();
-        foreach (var action in Candidates(decision))
+    /// <summary>
+    /// Extends <paramref name="plan"/> (which reaches a decision or the finish) until the level is
+    /// finished; false when no extension does. Where the candidates lead to different barrels (a
+    /// fork), each way is first played out greedily to the end, and the way that ends with the
+    /// most coins (then bananas) is searched first.
+    /// </summary>
+    private bool Search(List<AutoplayAction> plan, Outcome? reached = null)
+    {
+        if (reached is { Stop: SimulationStop.Finished }) return true;
+        DecisionInfo decision;
+        if (reached is { } known) decision = known.Next;
+        else if (!Reach(plan, out decision, out bool finished)) return finished;
+        var ranked = Rank(Evaluate(plan, decision, firstSuccess: false));
+        var ways = new List<List<Outcome>>();
+        foreach (var outcome in ranked)
+        {
+            var way = ways.Find(w => w[0].LeadsTo == outcome.LeadsTo);
+            if (way == null) ways.Add(way = new List<Outcome>());
+            way.Add(outcome);
+        }
+        if (ways.Count > 1)
+        {
+            var scores = new Dictionary<List<Outcome>, (bool finished, int coins, int bananas)>();
+            foreach (var way in ways) scores[way] = Rollout(plan, way[0]);
+            ways.Sort((a, b) =>
+            {
+                var (fa, ca, ba) = scores[a];
+                var (fb, cb, bb) = scores[b];
+                return fa != fb ? fb.CompareTo(fa) : ca != cb ? cb.CompareTo(ca) : bb.CompareTo(ba);
+            });
+        }
+        foreach (var way in ways)
+        {
+            foreach (var outcome in way)
+            {
+                plan.Add(outcome.Action);
+                if (Search(plan, outcome)) return true;
+                plan.RemoveAt(plan.Count - 1);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Plays on from <paramref name="plan"/> plus <paramref name="first"/> for a few barrels, taking
+    /// at each the first press that leads on (the one aimed closest at the nearest new barrel
+    /// first), without going back; a way that still goes on after them counts as finishing.
+    /// </summary>
+    private (bool finished, int coins, int bananas) Rollout(List<AutoplayAction> plan, Outcome first)
+    {
+        var trial = new List<AutoplayAction>(plan) { first.Action };
+        var at = first;
+        for (int depth = 0; ; depth++)
+        {
+            if (at.Stop == SimulationStop.Finished || depth == RolloutDepth) return (true, at.Coins, at.Bananas);
+            var next = Evaluate(trial, at.Next, firstSuccess: true);
+            if (next.Count == 0) return (false, at.Coins, at.Bananas);
+            at = next[0];
+            trial.Add(at.Action);
+        }
+    }
+
+    /// <summary>Plays <paramref name="plan"/>; true when it ends at a decision to make (else <paramref name="finished"/> tells how it ended).</summary>
+    private bool Reach(List<AutoplayAction> plan, out DecisionInfo decision, out bool finished)
+    {
+        using var simulation = Simulate(plan, out var stop);
+        finished = stop == SimulationStop.Finished;
+        decision = default;
+        if (stop != SimulationStop.Decision || _simulations > MaxSimulations) return false;
+        decision = DecisionInfo.Of(simulation);
+        return true;
+    }
+
+    /// <summary>
+    /// Tries the decision's candidates; keeps those that lead to a new barrel or the finish. With
+    /// <paramref name="firstSuccess"/>, and for a fixed barrel, it stops at the first that works.
+    /// </summary>
+    private List<Outcome> Evaluate(List<AutoplayAction> plan, DecisionInfo decision, bool firstSuccess)
+    {
+        var outcomes = new List<Outcome>();
+        var candidates = Candidates(decision);
+        // Played out greedily, the press aimed closest at the nearest barrel not yet visited goes first.
+        if (firstSuccess) candidates.Sort((a, b) => Vector3.Dot(b.Aim, decision.Toward).CompareTo(Vector3.Dot(a.Aim, decision.Toward)));
+        foreach (var (action, _) in candidates)
         {
             plan.Add(action);
             using (var trial = Simulate(plan, out var stop))
             {
-                if (stop is SimulationStop.Decision or SimulationStop.Finished) outcomes.Add((action, stop, trial.Coins, trial.Bananas));
+                bool timed = trial.TimedBarrelsSinceDecision > 0;
+                if (stop == SimulationStop.Finished) outcomes.Add(new Outcome(action, stop, "", trial.Coins, trial.Bananas, timed, default));
+                else if (stop == SimulationStop.Decision)
+                    outcomes.Add(new Outcome(action, stop, trial.DecisionBarrel!.Name, trial.Coins, trial.Bananas, timed, DecisionInfo.Of(trial)));
             }
             plan.RemoveAt(plan.Count - 1);
-            // A fixed barrel's later taps are only worth trying when the first one fails.
-            if (decision.Kind == BarrelChoice.Fixed && outcomes.Count > 0) break;
+            // A fixed barrel's later taps only matter when the first fails, or when the flight goes
+            // through a turning auto cannon (arriving later makes it fire another way).
+            bool timing = decision.Kind == BarrelChoice.Fixed && !firstSuccess && outcomes.Count > 0 && outcomes[0].Timed;
+            if ((firstSuccess || decision.Kind == BarrelChoice.Fixed) && outcomes.Count > 0 && !timing) break;
         }
-
-        foreach (var action in Rank(outcomes))
-        {
-            plan.Add(action);
-            if (Search(plan)) return true;
-            plan.RemoveAt(plan.Count - 1);
-        }
-        return false;
+        return outcomes;
     }
 
     /// <summary>
     /// Best first: the most coins, then the most bananas; among equal ones the middle of each run
     /// of neighbouring candidates that all work, which leaves the most room for error.
     /// </summary>
-    private static IEnumerable<AutoplayAction> Rank(List<(AutoplayAction action, SimulationStop stop, int coins, int bananas)> outcomes)
+    private static List<Outcome> Rank(List<Outcome> outcomes)
     {
-        var scored = new List<(AutoplayAction action, int coins, int bananas, int margin)>();
+        var scored = new List<(Outcome outcome, int margin)>();
         for (int i = 0; i < outcomes.Count; i++)
         {
             int margin = 0;
             while (i - margin - 1 >= 0 && i + margin + 1 < outcomes.Count && Same(outcomes[i - margin - 1], outcomes[i]) && Same(outcomes[i + margin + 1], outcomes[i])) margin++;
-            scored.Add((outcomes[i].action, outcomes[i].coins, outcomes[i].bananas, margin));
+            scored.Add((outcomes[i], margin));
         }
-        scored.Sort((a, b) => a.coins != b.coins ? b.coins.CompareTo(a.coins) : a.bananas != b.bananas ? b.bananas.CompareTo(a.bananas) : b.margin.CompareTo(a.margin));
-        foreach (var s in scored) yield return s.action;
+        scored.Sort((a, b) => a.outcome.Coins != b.outcome.Coins ? b.outcome.Coins.CompareTo(a.outcome.Coins)
+            : a.outcome.Bananas != b.outcome.Bananas ? b.outcome.Bananas.CompareTo(a.outcome.Bananas)
+            : b.margin.CompareTo(a.margin));
+        return scored.ConvertAll(s => s.outcome);
 
-        static bool Same((AutoplayAction, SimulationStop stop, int coins, int bananas) a, (AutoplayAction, SimulationStop stop, int coins, int bananas) b) =>
-            a.stop == b.stop && a.coins == b.coins && a.bananas == b.bananas;
+        static bool Same(Outcome a, Outcome b) => a.Stop == b.Stop && a.LeadsTo == b.LeadsTo && a.Coins == b.Coins && a.Bananas == b.Bananas;
     }
 
     private LevelSimulation Simulate(IReadOnlyList<AutoplayAction> plan, out SimulationStop stop)
@@ -163,8 +242,8 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
 
     private enum BarrelChoice { Fixed, Turning, TurnedByHolding, Power }
 
-    /// <summary>What the search needs to know of the barrel a decision is about.</summary>
-    private readonly record struct DecisionInfo(BarrelChoice Kind, float Clock, float StepLength, Barrel Barrel)
+    /// <summary>What the search needs to know of the barrel a decision is about, and where the nearest barrel not yet visited lies.</summary>
+    private readonly record struct DecisionInfo(BarrelChoice Kind, float Clock, float StepLength, Barrel Barrel, Vector3 Toward)
     {
         public static DecisionInfo Of(LevelSimulation simulation)
         {
@@ -176,12 +255,24 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
                 BarrelPower => BarrelChoice.Power,
                 _ => BarrelChoice.Fixed,
             };
-            return new DecisionInfo(kind, simulation.DecisionClock, simulation.Host.Time.FixedDeltaTime, barrel);
+            var here = barrel.Transform.Position;
+            var toward = Vector3.Zero;
+            float nearest = float.PositiveInfinity;
+            foreach (var other in GameObject.FindObjectsOfType<Barrel>())
+            {
+                if (other == barrel || simulation.Visited.Contains(other) || other.IsBarrelDestroyed) continue;
+                float d = Vector3.Distance(here, other.Transform.Position);
+                if (d < nearest) (nearest, toward) = (d, Vector3.Normalize(other.Transform.Position - here));
+            }
+            return new DecisionInfo(kind, simulation.DecisionClock, simulation.Host.Time.FixedDeltaTime, barrel, toward);
         }
     }
 
-    /// <summary>The presses worth trying in the decision's barrel.</summary>
-    private static IEnumerable<AutoplayAction> Candidates(DecisionInfo decision)
+    /// <summary>A press to try, and the way it fires (zero when not known beforehand).</summary>
+    private readonly record struct Candidate(AutoplayAction Action, Vector3 Aim);
+
+    /// <summary>The presses worth trying in the decision's barrel, in time order.</summary>
+    private static List<Candidate> Candidates(DecisionInfo decision)
     {
         switch (decision.Kind)
         {
@@ -201,17 +292,17 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
                     held.DirectionForAngle(held.AngleAfterHold(press, press + (h - 1) * decision.StepLength)), h => new AutoplayAction(0, Math.Max(1, h)));
             }
             case BarrelChoice.Power:
-                return PowerHolds.Select(h => new AutoplayAction(0, h));
+                return PowerHolds.Select(h => new Candidate(new AutoplayAction(0, h), Vector3.Zero)).ToList();
             default:
-                return FixedBarrelWaits.Select(w => AutoplayAction.Tap(w));
+                return FixedBarrelWaits.Select(w => new Candidate(AutoplayAction.Tap(w), Vector3.Zero)).ToList();
         }
     }
 
     private static int PeriodSteps(BarrelRotating barrel, float stepLength) =>
         Math.Clamp((int)MathF.Ceiling(MathF.Abs(barrel.duration) / stepLength), 1, 2000);
 
-    /// <summary>For each run of neighbouring steps that fire the same way, the step in its middle (one action per direction).</summary>
-    private static List<AutoplayAction> SpreadByDirection(int steps, Func<int, Vector3> direction, Func<int, AutoplayAction> action)
+    /// <summary>For each run of neighbouring steps that fire the same way, the step in its middle (one candidate per direction).</summary>
+    private static List<Candidate> SpreadByDirection(int steps, Func<int, Vector3> direction, Func<int, AutoplayAction> action)
     {
         var runs = new List<(int start, int end, Vector3 dir)>();
         for (int w = 0; w < steps; w++)
@@ -222,8 +313,6 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
         }
         // The first and last runs may be one direction split by where the count began.
         if (runs.Count > 1 && Vector3.Dot(runs[0].dir, runs[^1].dir) > 0.999f) runs.RemoveAt(runs.Count - 1);
-        var actions = new List<AutoplayAction>();
-        foreach (var (start, end, _) in runs) actions.Add(action((start + end) / 2));
-        return actions;
+        return runs.ConvertAll(r => new Candidate(action((r.start + r.end) / 2), r.dir));
     }
 }

@@ -45,6 +45,7 @@ public sealed class LevelSimulation : IDisposable
     private const float StuckSeconds = 12f;
 
     private readonly HashSet<Barrel> _visited = new();
+    private Barrel? _lastBarrel;
     private int _coins;
 
     private LevelSimulation(GameHost host, string scenePath)
@@ -62,6 +63,9 @@ public sealed class LevelSimulation : IDisposable
     public float Time => Host.Time.FixedTime - (Level?.StartTime ?? 0f);
 
     public int Bananas => Level?.NumBananasCollectedInLevel ?? 0;
+
+    /// <summary>The barrels that waited for the finger so far.</summary>
+    public IReadOnlyCollection<Barrel> Visited => _visited;
     public int Coins => _coins;
 
     /// <summary>The barrel the latest decision is about.</summary>
@@ -69,6 +73,12 @@ public sealed class LevelSimulation : IDisposable
 
     /// <summary>Physics-clock time of the latest decision (when the ape settled in its barrel).</summary>
     public float DecisionClock { get; private set; }
+
+    /// <summary>
+    /// Turning barrels that fire by themselves entered since the latest decision: where they fired
+    /// depended on when the ape arrived, so the press before them is a matter of timing.
+    /// </summary>
+    public int TimedBarrelsSinceDecision { get; private set; }
 
     /// <summary>Decisions passed so far (the plan's actions used).</summary>
     public int DecisionCount { get; private set; }
@@ -116,8 +126,10 @@ public sealed class LevelSimulation : IDisposable
             if (Player is not { } player) return SimulationStop.Died;
             if (player.IsDead) return SimulationStop.Died;
             if (player.IsFinished || Level!.FinishTime > Level.StartTime) return SimulationStop.Finished;
+            NoteBarrelEntered(player);
             if (IsNewDecision(player, out var barrel))
             {
+                TimedBarrelsSinceDecision = 0;
                 _visited.Add(barrel);
                 DecisionBarrel = barrel;
                 DecisionClock = Host.Time.FixedTime;
@@ -151,6 +163,13 @@ public sealed class LevelSimulation : IDisposable
 
     /// <summary>The host frame at <paramref name="seconds"/> from the level's start.</summary>
     public int FrameAt(float seconds) => StartFrame + (int)MathF.Round(seconds / Host.Time.FixedDeltaTime);
+
+    private void NoteBarrelEntered(Player player)
+    {
+        var current = player.IsInsideBarrel ? player.CurrentBarrel as Barrel : null;
+        if (current != null && current != _lastBarrel && current is BarrelRotating { IsAutoShoot: true }) TimedBarrelsSinceDecision++;
+        _lastBarrel = current;
+    }
 
     /// <summary>A barrel the ape settled in this visit, that waits for the finger, and that it has not been in before.</summary>
     private bool IsNewDecision(Player player, out Barrel barrel)

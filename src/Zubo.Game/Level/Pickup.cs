@@ -106,7 +106,11 @@ public sealed class Pickup : LevelObject, IPickup
         {
             if (_renderer != null) _renderer.Enabled = true;
             if (_simpleAnimate != null) _simpleAnimate.Enabled = true;
-            if (_renderer != null && _disabledMaterial != null && IsCoinFound) _renderer.SharedMaterial = _disabledMaterial;
+            if (_renderer != null && _disabledMaterial != null && IsCoinFound)
+            {
+                // Every part of the coin fades, not only its first material.
+                for (int i = 0; i < _renderer.MaterialSlotCount; i++) _renderer.SetSharedMaterial(i, _disabledMaterial);
+            }
         }
         else
         {
