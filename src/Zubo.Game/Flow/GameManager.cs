@@ -2,6 +2,7 @@ using System.Collections;
 using Zubo.Engine;
 using Zubo.Game.Core;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Flow;
 
@@ -84,6 +85,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     private IEnumerator StartUp()
     {
+        Analytics.Initialize();
         if (!SceneAutoLoader.LoadedScene)
         {
             Splash?.Show(true);

@@ -1,0 +1,31 @@
+using Zubo.Engine;
+using Zubo.Game.Flow;
+using Zubo.Game.Save;
+using Zubo.Game.Services;
+using Zubo.Game.Tests.Support;
+
+namespace Zubo.Game.Tests.Services;
+
+public class GameSceneServicesTests
+{
+    [Fact]
+    public void The_persistent_scene_starts_analytics_the_ads_and_the_reminder()
+    {
+        using var run = new GameRun().Begin();
+        run.StepUntilLoaded(GameManager.HubScenePath);
+
+        Assert.True(Analytics.IsInitialized);
+        Assert.NotNull(AdSystem.instance?.adsManager);
+        Assert.NotNull(AdSystem.instance.AdRewardVideoLivesRefill);
+        Assert.NotNull(AdSystem.instance.AdRewardVideoDailyReward);
+
+        GameData.Instance!.AddFlag(GameData.Flags.NOTIFICATIONS_ENABLED);
+        ApplicationFocus.Of(run.Host).Report(false);
+        var reminder = Assert.Single(run.Notifications.Scheduled);
+        Assert.Equal(RemindNotifier.ReminderId, reminder.Id);
+        Assert.False(string.IsNullOrWhiteSpace(reminder.Title));
+        Assert.False(string.IsNullOrWhiteSpace(reminder.Body));
+        ApplicationFocus.Of(run.Host).Report(true);
+        Assert.Empty(run.Notifications.Scheduled);
+    }
+}
