@@ -23,7 +23,7 @@ internal static class GameLauncher
         SaveServices.Settings = SaveSettings.Load(options.DataDir);
         Log.Info($"Data folder: {SaveServices.Settings.DataFolder}");
 
-        using var host = GameBoot.CreateHost(contentRoot);
+        using var host = GameBoot.CreateHost(contentRoot, prepareAudio: true);
         GameBoot.Begin(host, options.Scene ?? GameBoot.StartScene);
 
         int frames = options.Frames ?? DefaultHeadlessFrames;

@@ -1,4 +1,5 @@
 using Zubo.Engine;
+using Zubo.Engine.Audio;
 using Zubo.Engine.Content;
 using Zubo.Engine.Tweens;
 
@@ -14,12 +15,15 @@ public static class GameBoot
     /// <summary>The scene a normal run begins in.</summary>
     public const string StartScene = "Init";
 
-    public static GameHost CreateHost(string contentRoot, IPlatformBackend? backend = null)
+    /// <param name="prepareAudio">Render every sound and music loop at once (the program does; tests leave it to first play).</param>
+    public static GameHost CreateHost(string contentRoot, IPlatformBackend? backend = null, bool prepareAudio = false)
     {
         var host = new GameHost(backend);
-        ContentLibrary.Open(contentRoot).Install(host);
+        var content = ContentLibrary.Open(contentRoot);
+        content.Install(host);
         PhysicsWorld.Install(host);
         TweenSystem.Of(host);
+        AudioSystem.Of(host).UseContent(content.Assets, prepareAudio);
         return host;
     }
 

@@ -84,6 +84,45 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    /// <summary>
+    /// A save killed at any point — the temporary file written up to any byte, with the old file
+    /// still in place or already moved aside — leaves a store that reads every value as either the
+    /// last saved one or the new one, never lost or made up.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_killed_at_any_point_reads_the_last_good_data(bool oldFileMovedAside)
+    {
+        var first = new FilePreferenceStore(FilePath);
+        first.SetInt("Lives", 3);
+        first.SetInt("Bananas", 100);
+        first.SetString("Name", "old");
+        first.Save();
+        string saved = File.ReadAllText(FilePath);
+        var next = new MemoryPreferenceStore();
+        next.SetInt("Lives", 4);
+        next.SetInt("Bananas", 200);
+        next.SetString("Name", "new");
+        string newText = PreferenceFile.Write(next.Entries);
+
+        for (int cut = 0; cut <= newText.Length; cut++)
+        {
+            File.WriteAllText(FilePath, saved);
+            File.Delete(FilePath + ".bak");
+            File.WriteAllText(FilePath + ".tmp", newText[..cut]);
+            if (oldFileMovedAside) File.Move(FilePath, FilePath + ".bak");
+
+            var store = new FilePreferenceStore(FilePath);
+            Assert.Contains(store.GetInt("Lives", 0), new[] { 3, 4 });
+            Assert.Contains(store.GetInt("Bananas", 0), new[] { 100, 200 });
+            Assert.Contains(store.GetString("Name", ""), new[] { "old", "new" });
+            if (!oldFileMovedAside) Assert.Equal(3, store.GetInt("Lives", 0));
+            if (oldFileMovedAside && cut == newText.Length) Assert.Equal(4, store.GetInt("Lives", 0));
+            File.Delete(FilePath + ".tmp");
+        }
+    }
+
     /// <summary>Saves a first version (which becomes the backup) and then a second one.</summary>
     private void SaveTwoGenerations()
     {
