@@ -87,6 +87,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     private IEnumerator StartUp()
     {
         Analytics.Initialize();
+        AudioManager.Instance?.ChangeAudioMixer(false);
         if (!SceneAutoLoader.LoadedScene)
         {
             Splash?.Show(true);

@@ -1,4 +1,5 @@
 using Zubo.Engine;
+using Zubo.Engine.Audio;
 using Zubo.Game.Flow;
 using Zubo.Game.Save;
 using Zubo.Game.Services;
@@ -9,7 +10,7 @@ namespace Zubo.Game.Tests.Services;
 public class GameSceneServicesTests
 {
     [Fact]
-    public void The_persistent_scene_starts_analytics_the_ads_and_the_reminder()
+    public void The_persistent_scene_starts_analytics_the_ads_the_audio_and_the_reminder()
     {
         using var run = new GameRun().Begin();
         run.StepUntilLoaded(GameManager.HubScenePath);
@@ -18,6 +19,15 @@ public class GameSceneServicesTests
         Assert.NotNull(AdSystem.instance?.adsManager);
         Assert.NotNull(AdSystem.instance.AdRewardVideoLivesRefill);
         Assert.NotNull(AdSystem.instance.AdRewardVideoDailyReward);
+
+        var audio = AudioManager.Instance!;
+        Assert.Equal("Mixer", audio.audioMixer!.Name);
+        Assert.Same(audio.audioMixer, AudioSystem.Of(run.Host).Mixer);
+        Assert.Equal("Normal", audio.audioMixer.CurrentSnapshot!.Name);
+        Assert.Equal("LevelComplete", audio.LevelCompletedMusic!.Name);
+        Assert.Equal(["SFX01"], audio.sfxSources.Select(s => s.Name));
+        Assert.Single(audio.uiSfxSource);
+        Assert.False(audio.muteMusic || audio.muteSFX);
 
         GameData.Instance!.AddFlag(GameData.Flags.NOTIFICATIONS_ENABLED);
         ApplicationFocus.Of(run.Host).Report(false);
