@@ -55,4 +55,18 @@ public class MainThreadDispatcherTests
         bed.Host.StepFrames(1);
         Assert.Equal(["first", "after the failure", "queued by first"], ran);
     }
+
+    [Fact]
+    public void A_call_off_the_main_thread_is_reported_in_development_builds()
+    {
+        using var bed = new ServiceTestBed();
+        using var log = Log.Capture();
+        MainThreadDispatcher.AssertMainThread();
+        Assert.Empty(log.Entries);
+
+        var worker = new Thread(() => MainThreadDispatcher.AssertMainThread());
+        worker.Start();
+        worker.Join();
+        Assert.True(log.ContainsText("Expected the main thread"));
+    }
 }

@@ -25,7 +25,8 @@ public sealed class GameRun : IDisposable
         Local = local ?? new MemoryPreferenceStore();
         SaveServices.Settings = new SaveSettings { DataFolder = Path.GetTempPath() };
         SaveServices.Use(Local, new MemoryCloudStore(), new JsonRemoteConfigService(null));
-        GameServices.Use(Analytics, new HouseAdSdk(new ScriptedConsent()), Notifications);
+        // The player has consented, so analytics records what the run sends.
+        GameServices.Use(Analytics, new HouseAdSdk(new ScriptedConsent { ConsentStatus = ConsentStatus.Obtained, StatusAfterUpdate = ConsentStatus.Obtained }), Notifications);
         Rng.Seed(1234);
         Host = GameBoot.CreateHost(ContentRoot);
     }

@@ -30,9 +30,6 @@ public sealed class HouseAdSdk : IAdsSdk
     /// <summary>The privacy settings the partners were given (the house cards collect no data either way).</summary>
     public HouseMediationPartner Partner => _partner;
 
-    public bool PausesAppWhileShowing { get; private set; }
-    public RequestConfiguration Configuration => _configuration;
-
     /// <summary>The cards to serve; the ad holder hands over its authored catalogue.</summary>
     public SponsorCatalogue? Sponsors
     {
@@ -41,7 +38,8 @@ public sealed class HouseAdSdk : IAdsSdk
 
     public void SetRequestConfiguration(RequestConfiguration configuration) => _configuration = configuration;
 
-    public void SetAppPauseOnBackground(bool pause) => PausesAppWhileShowing = pause;
+    /// <summary>The card is one of the game's own screens, shown over a game its caller has already stopped.</summary>
+    public void SetAppPauseOnBackground(bool pause) { }
 
     public void Initialize(Action onInitialized) => Task.Run(onInitialized);
 

@@ -42,8 +42,6 @@ public sealed class GMAManager : IAdsManager
 
     public bool ShouldRequestConsent() => Status is ConsentStatus.Unknown or ConsentStatus.Required;
 
-    public bool ShouldRequestPrivacyConsent() => ShouldRequestConsent();
-
     public bool HasConsent() => Status is ConsentStatus.NotRequired or ConsentStatus.Obtained;
 
     public bool CanLoadAds() => isAdMobInitialized && _sdk.Consent.CanRequestAds();
@@ -88,6 +86,7 @@ public sealed class GMAManager : IAdsManager
 
     private void OnConsentInfoUpdate(FormError? formError)
     {
+        MainThreadDispatcher.AssertMainThread();
         isConsentInformationInitialized = true;
         switch (Status)
         {
@@ -120,6 +119,7 @@ public sealed class GMAManager : IAdsManager
 
     private void OnShowConsentFormFinished(FormError? formError)
     {
+        MainThreadDispatcher.AssertMainThread();
         isShowingPrivacyConsentForm = false;
         if (formError != null)
         {
@@ -161,6 +161,7 @@ public sealed class GMAManager : IAdsManager
 
     private void OnAdMobInitialized()
     {
+        MainThreadDispatcher.AssertMainThread();
         isAdMobInitialized = true;
         HideLoading();
         onAdMobInitialized?.Invoke();

@@ -140,6 +140,7 @@ public sealed class RewardedAd : AdBase, IRewardedAd
 
     private void OnLoaded(IRewardedAdObject? loaded, AdError? error)
     {
+        MainThreadDispatcher.AssertMainThread();
         loading = false;
         if (error != null || loaded == null)
         {
@@ -172,12 +173,14 @@ public sealed class RewardedAd : AdBase, IRewardedAd
 
     private void OnReward(Reward reward)
     {
+        MainThreadDispatcher.AssertMainThread();
         onReward?.Invoke(reward);
         onRewarded?.Invoke();
     }
 
     private void OnFailed(IRewardedAdObject failed, AdError error)
     {
+        MainThreadDispatcher.AssertMainThread();
         LogError(error);
         loading = false;
         showing = false;
@@ -187,6 +190,7 @@ public sealed class RewardedAd : AdBase, IRewardedAd
 
     private void OnClosed(IRewardedAdObject closed)
     {
+        MainThreadDispatcher.AssertMainThread();
         loading = false;
         showing = false;
         DropAd(closed);

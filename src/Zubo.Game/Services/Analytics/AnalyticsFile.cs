@@ -87,7 +87,7 @@ public sealed class AnalyticsFile : IAnalyticsService
         _line.Write("\n"u8);
         try
         {
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0); // the line goes out in one write
             file.Write(_line.WrittenSpan);
             file.Flush();
         }

@@ -12,8 +12,6 @@ public sealed class DesktopNotificationService(INotificationPresenter? presenter
 {
     private readonly List<(LocalNotification Notification, DateTime DueUtc)> _scheduled = new();
 
-    public IReadOnlyList<LocalNotification> Scheduled => _scheduled.ConvertAll(s => s.Notification);
-
     public void RequestAuthorization(Action<NotificationPermission, string?> answered) =>
         answered(presenter != null ? NotificationPermission.Authorized : NotificationPermission.Denied, null);
 
