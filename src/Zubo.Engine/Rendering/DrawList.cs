@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Zubo.Engine.Rendering;
+
+public enum DrawCommandKind { Rect, RoundedRect, Gradient, Sprite, NineSlice, Texture, Text, PushClip, PopClip }
+
+/// <summary>One 2D drawing step. Which fields count depends on <see cref="Kind"/>.</summary>
+public struct DrawCommand
+{
+    public DrawCommandKind Kind;
+
+    /// <summary>Where, in pixels from the bottom left (for PushClip/PopClip: the clip in force afterwards).</summary>
+    public Rect Rect;
+    public Color Color;
+
+    /// <summary>Gradient: the colour at the top (vertical) or right (horizontal) end.</summary>
+    public Color Color2;
+
+    /// <summary>Rounded rectangle: corner radius in pixels. Nine-slice: border scale.</summary>
+    public float Radius;
+
+    /// <summary>Gradient: from left to right instead of bottom to top. PopClip: no clip left.</summary>
+    public bool Flag;
+    public Sprite? Sprite;
+    public Texture? Texture;
+    public Font? Font;
+    public string? Text;
+    public float FontSize;
+
+    /// <summary>Text: the command's lines in <see cref="DrawList.Lines"/>.</summary>
+    public int FirstLine;
+    public int LineCount;
+}
+
+/// <summary>
+/// The 2D picture of one frame as a list of commands (text, sprites, nine-slice panels,
+/// rounded rectangles, gradients, clipping) that the interface fills and the backend executes
+/// in order, over the 3D scene. Coordinates are pixels from the bottom-left corner, as input
+/// positions are. Filling it allocates nothing once its buffers have grown.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly List<DrawCommand> _commands = new();
+    private readonly List<TextLine> _lines = new();
+    private readonly List<Rect> _clipStack = new();
+
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+    public IReadOnlyList<TextLine> Lines => _lines;
+    public int Count => _commands.Count;
+
+    /// <summary>The clip in force for the next command, if any.</summary>
+    public Rect? CurrentClip => _clipStack.Count > 0 ? _clipStack[^1] : null;
+
+    public void Clear()
+    {
+        _commands.Clear();
+        _lines.Clear();
+        _clipStack.Clear();
+    }
+
+    public void FillRect(Rect rect, Color color) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Rect, Rect = rect, Color = color });
+
+    public void FillRoundedRect(Rect rect, float radius, Color color) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.RoundedRect, Rect = rect, Color = color, Radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f)) });
+
+    /// <summary>A gradient from <paramref name="from"/> (bottom, or left) to <paramref name="to"/> (top, or right).</summary>
+    public void FillGradient(Rect rect, Color from, Color to, bool horizontal = false) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Gradient, Rect = rect, Color = from, Color2 = to, Flag = horizontal });
+
+    /// <summary>The sprite stretched over the rectangle, tinted.</summary>
+    public void DrawSprite(Sprite sprite, Rect rect, Color tint) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Sprite, Rect = rect, Color = tint, Sprite = sprite });
+
+    /// <summary>The sprite as a panel: corners keep their size (times <paramref name="borderScale"/>), edges and middle stretch.</summary>
+    public void DrawNineSlice(Sprite sprite, Rect rect, Color tint, float borderScale = 1f) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.NineSlice, Rect = rect, Color = tint, Sprite = sprite, Radius = borderScale });
+
+    /// <summary>A whole texture (a render texture too) over the rectangle.</summary>
+    public void DrawTexture(Texture texture, Rect rect, Color tint) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Texture, Rect = rect, Color = tint, Texture = texture });
+
+    /// <summary>Text placed in a rectangle; returns the size the text takes.</summary>
+    public Vector2 DrawText(string text, Rect rect, float size, Color color, TextAlign align = TextAlign.Left,
+        VerticalAlign vertical = VerticalAlign.Top, bool wrap = true, Font? font = null)
+    {
+        int first = _lines.Count;
+        int count = TextLayout.Layout(text, font, size, rect, align, vertical, wrap, _lines);
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Text, Rect = rect, Color = color, Text = text, Font = font, FontSize = size,
+            FirstLine = first, LineCount = count,
+        });
+        float width = 0f;
+        for (int i = first; i < first + count; i++) width = MathF.Max(width, _lines[i].Width);
+        return new Vector2(width, count * FontMetrics.Current.LineHeight(font, size));
+    }
+
+    /// <summary>Limits the following commands to <paramref name="rect"/> (within any clip already in force).</summary>
+    public void PushClip(Rect rect)
+    {
+        var clip = _clipStack.Count > 0 ? _clipStack[^1].Intersect(rect) : rect;
+        _clipStack.Add(clip);
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.PushClip, Rect = clip });
+    }
+
+    /// <summary>Ends the innermost clip; the one around it applies again.</summary>
+    public void PopClip()
+    {
+        if (_clipStack.Count == 0) return;
+        _clipStack.RemoveAt(_clipStack.Count - 1);
+        bool none = _clipStack.Count == 0;
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.PopClip, Rect = none ? default : _clipStack[^1], Flag = none });
+    }
+}
