@@ -129,6 +129,12 @@ public sealed class RectTransform : Component
         if (lp.X != pivotPos.X || lp.Y != pivotPos.Y) Transform.LocalPosition = new Vector3(pivotPos, lp.Z);
     }
 
+    /// <summary>Places the element again in its parent's last rectangle, for code that moved it and reads its transform in the same frame.</summary>
+    internal void PlaceInParent()
+    {
+        if (Parent is { } parent) Place(parent.Rect);
+    }
+
     /// <summary>Size along one axis from the parent's size along it, before placing.</summary>
     internal float SizeOnAxis(int axis, float parentSize) => axis == 0
         ? parentSize * (_anchorMax.X - _anchorMin.X) + _sizeDelta.X

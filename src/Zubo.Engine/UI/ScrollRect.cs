@@ -160,7 +160,8 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     private void ContentBounds(out Vector2 min, out Vector2 max)
     {
         var view = ViewRect;
-        var r = _content!.Rect;
+        _content!.PlaceInParent();
+        var r = _content.Rect;
         var a = view.Transform.InverseTransformPoint(_content.Transform.TransformPoint(new Vector3(r.X, r.Y, 0f)));
         var b = view.Transform.InverseTransformPoint(_content.Transform.TransformPoint(new Vector3(r.XMax, r.YMax, 0f)));
         min = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
@@ -345,6 +346,7 @@ public sealed class ScrollSnap : UIBehaviour, IBeginDragHandler, IEndDragHandler
         var scroll = ScrollRect;
         var panel = _target >= 0 ? NthPanel(_target) : null;
         if (scroll?.Content == null || panel == null) return 0f;
+        scroll.Content.PlaceInParent();
         var delta = ViewCentre(scroll) - CentreInView(scroll, panel);
         if (!scroll.Horizontal) delta.X = 0f;
         if (!scroll.Vertical) delta.Y = 0f;
@@ -356,6 +358,7 @@ public sealed class ScrollSnap : UIBehaviour, IBeginDragHandler, IEndDragHandler
     {
         var scroll = ScrollRect;
         if (scroll?.Content == null) return -1;
+        scroll.Content.PlaceInParent();
         var centre = ViewCentre(scroll) - ahead;
         int best = -1, index = 0;
         float bestDistance = float.MaxValue;
