@@ -1,6 +1,7 @@
-using Zubo.Engine;
-using var host = new GameHost();
-Log.AddSink(e => Console.WriteLine($"[{e.Level}] {e.Message}"));
-var scene = host.Scenes.CreateScene("Main");
-host.StepFrames(60);
-Console.WriteLine($"Ran {host.Time.FrameCount} frames, {host.Time.PhysicsStepCount} physics steps in scene {scene.Name}.");
+using Zubo;
+
+return args switch
+{
+    [ContentCheckCommand.Name, ..] => ContentCheckCommand.Run(args[1..]),
+    _ => GameLauncher.Run(args),
+};

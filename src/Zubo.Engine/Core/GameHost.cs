@@ -130,9 +130,13 @@ public sealed class GameHost : IDisposable
         Time.EndPhysicsStep();
     }
 
+    /// <summary>Shuts the backend down and disposes the systems that hold native or unmanaged resources.</summary>
     public void Dispose()
     {
         Backend.Shutdown();
+        for (int i = _systems.Count - 1; i >= 0; i--)
+            if (_systems[i] is IDisposable disposable) disposable.Dispose();
+        _systems.Clear();
         if (Current == this) Current = null;
     }
 }

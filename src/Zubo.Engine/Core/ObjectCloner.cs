@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Zubo.Engine;
 
@@ -79,6 +81,26 @@ internal static class ObjectCloner
             CopyFields(value, copy, map);
             return copy;
         }
+        if (value.GetType().IsValueType && HoldsReferences(value.GetType()))
+        {
+            // A struct holding references (look-at settings…) is copied field by field so they are redirected too.
+            var copy = RuntimeHelpers.GetObjectValue(value)!;
+            CopyFields(value, copy, map);
+            return copy;
+        }
         return value;
     }
+
+    private static readonly ConcurrentDictionary<Type, bool> StructsWithReferences = new();
+
+    private static bool HoldsReferences(Type structType) => StructsWithReferences.GetOrAdd(structType, static t =>
+    {
+        foreach (var f in AuthoredFields.Of(t))
+        {
+            var ft = f.FieldType;
+            if (ft.IsPrimitive || ft.IsEnum || ft == typeof(string)) continue;
+            if (!ft.IsValueType || HoldsReferences(ft)) return true;
+        }
+        return false;
+    });
 }

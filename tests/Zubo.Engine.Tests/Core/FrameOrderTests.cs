@@ -111,3 +111,24 @@ public class FrameOrderTests
         Assert.Equal(0.07f, host.Time.Time, 5);
     }
 }
+
+public class HostDisposalTests
+{
+    private sealed class DisposableSystem : IEngineSystem, IDisposable
+    {
+        public int Disposed;
+        public void Dispose() => Disposed++;
+    }
+
+    [Fact]
+    public void Disposing_the_host_disposes_its_systems_once()
+    {
+        var system = new DisposableSystem();
+        var host = new GameHost();
+        host.AddSystem(system);
+        host.Dispose();
+        host.Dispose();
+        Assert.Equal(1, system.Disposed);
+        Assert.Null(host.GetSystem<DisposableSystem>());
+    }
+}

@@ -1,0 +1,37 @@
+using Zubo.Engine;
+using Zubo.Engine.Audio;
+using Zubo.Engine.Content;
+using Zubo.Engine.Tweens;
+
+namespace Zubo.Game.Flow;
+
+/// <summary>
+/// Puts a host together the way the game runs: content as the scene source, physics, tweens,
+/// and the start scene with the persistent scene brought up beside it when needed. The program
+/// and the tests that play real scenes both start here.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The scene a normal run begins in.</summary>
+    public const string StartScene = "Init";
+
+    /// <param name="prepareAudio">Render every sound and music loop at once (the program does; tests leave it to first play).</param>
+    public static GameHost CreateHost(string contentRoot, IPlatformBackend? backend = null, bool prepareAudio = false)
+    {
+        var host = new GameHost(backend);
+        var content = ContentLibrary.Open(contentRoot);
+        content.Install(host);
+        PhysicsWorld.Install(host);
+        TweenSystem.Of(host);
+        AudioSystem.Of(host).UseContent(content.Assets, prepareAudio);
+        return host;
+    }
+
+    /// <summary>Asks for the start scene; it and "Game" (when the run begins elsewhere) load in the next frame.</summary>
+    public static void Begin(GameHost host, string startScenePath = StartScene)
+    {
+        SceneAutoLoader.LoadedScene = false;
+        host.Scenes.LoadSceneAsync(startScenePath, LoadSceneMode.Single);
+        SceneAutoLoader.Run(host, startScenePath);
+    }
+}

@@ -1,0 +1,204 @@
+using System.Collections;
+using Zubo.Engine;
+using Zubo.Game.Core;
+using Zubo.Game.Save;
+
+namespace Zubo.Game.Flow;
+
+/// <summary>
+/// The top of the game's flow, in the persistent scene "Game": brings the game up, keeps the
+/// global state and the pause, and loads exactly one content scene (the hub or a level) at a
+/// time beside "Game".
+/// </summary>
+public sealed class GameManager : MonoSingleton<GameManager>
+{
+    public const string HubScenePath = "_StartHub";
+
+    public WorldData? _worldData;
+    public WorldData? _bonusLevels;
+    public PlayerCustomizationData? _playerCustomizationData;
+    public HubCustomizationData? _hubCustomizationData;
+
+    [NotAuthored] private GameState _gameState = GameState.None;
+    [NotAuthored] private GameState _prevGameState = GameState.None;
+    [NotAuthored] private int _currentLevelId = -1;
+    [NotAuthored] private int _currentLoadedLevelBuildIndex = -1;
+    [NotAuthored] private float _timeStartLoadSequence;
+
+    /// <summary>True while a load sequence runs.</summary>
+    public static bool IsLoadingLevel { get; private set; }
+
+    /// <summary>Whether the next load runs the screen transition; callers set it just before loading.</summary>
+    public static bool ShowLoadingTransition { get; set; }
+
+    /// <summary>Where on screen the transition closes when fading in; may be none.</summary>
+    public static Transform? TransitionTarget { get; set; }
+
+    /// <summary>The screen's size as first seen; the base of resolution scaling.</summary>
+    public static Rect InitialScreenResolution { get; private set; }
+
+    public static bool IsGameStarting => Instance?._gameState == GameState.None;
+    public static bool IsGamePlaying => Instance?._gameState == GameState.Playing;
+    public static bool IsGamePaused => Instance?._gameState == GameState.Paused;
+    public static bool IsGameFinished => Instance?._gameState == GameState.Finished;
+
+    /// <summary>In the hub, or paused from the hub.</summary>
+    public static bool IsGameInHub => Instance is { } gm && (gm._gameState == GameState.Hub || gm._prevGameState == GameState.Hub);
+
+    /// <summary>The time scale play runs at; the slow-motion power-up halves it once levels exist.</summary>
+    public static float ModifiedTimeScale => 1f;
+
+    public static WorldData? WorldData => Instance?._worldData;
+    public static WorldData? BonusLevels => Instance?._bonusLevels;
+    public static PlayerCustomizationData? PlayerCustomizationData => Instance?._playerCustomizationData;
+    public static HubCustomizationData? HubCustomizationData => Instance?._hubCustomizationData;
+
+    public LevelInfo? CurrentLevelInfo { get; private set; }
+    public string CurrentLevelName => CurrentLevelInfo?.LevelNameFull ?? "unknown";
+
+    public int CurrentLevelIndex
+    {
+        get => _currentLevelId;
+        set => _currentLevelId = value;
+    }
+
+    /// <summary>The next main level, or -1 after the last; 0 when no level is loaded.</summary>
+    public int NextLevelIndex => _currentLevelId < (_worldData?.NumLevels ?? 0) - 1 ? _currentLevelId + 1 : -1;
+
+    public GameState GetGameState() => _gameState;
+    public void SetGameState(GameState state) => _gameState = state;
+    public void GameFinished() => _gameState = GameState.Finished;
+
+    protected override void Awake()
+    {
+        GameCatalogues.WorldData = _worldData;
+        GameCatalogues.BonusLevels = _bonusLevels;
+        GameCatalogues.PlayerCustomizationData = _playerCustomizationData;
+        GameCatalogues.HubCustomizationData = _hubCustomizationData;
+        Host.Settings.TargetFrameRate = 60;
+        InitialScreenResolution = new Rect(0, 0, Host.Screen.Width, Host.Screen.Height);
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+    }
+
+    protected override void Start() => StartSequence(StartUp());
+
+    private IEnumerator StartUp()
+    {
+        if (!SceneAutoLoader.LoadedScene)
+        {
+            Splash?.Show(true);
+            while (GameData.Instance is not { Initialized: true }) yield return null;
+            ShowLoadingTransition = false;
+            LoadHub();
+        }
+        else
+        {
+            Splash?.Hide(true);
+        }
+        yield return Wait.EndOfFrame;
+        SceneAutoLoader.LoadedScene = false;
+    }
+
+    public void SetGamePaused(bool paused)
+    {
+        if (paused)
+        {
+            _prevGameState = _gameState;
+            _gameState = GameState.Paused;
+            Time.TimeScale = 0f;
+        }
+        else
+        {
+            _gameState = _prevGameState;
+            _prevGameState = GameState.Paused;
+            Time.TimeScale = ModifiedTimeScale;
+        }
+    }
+
+    public void LoadHub() => StartSequence(LoadSequence(HubScenePath));
+
+    public void LoadLevel(int levelId)
+    {
+        var info = _worldData?.GetLevelInfo(levelId);
+        if (info != null) LoadLevel(info.levelName.SceneName);
+    }
+
+    public void LoadLevel(string scenePath)
+    {
+        if (IsLoadingLevel) return;
+        StartSequence(LoadSequence(scenePath));
+    }
+
+    public void LoadBonusLevel()
+    {
+        var info = _bonusLevels?.GetRandomLevelInfo();
+        if (info != null) LoadLevel(info.levelName.SceneName);
+    }
+
+    private IEnumerator LoadSequence(string scenePath)
+    {
+        IsLoadingLevel = true;
+        var transition = ShowLoadingTransition ? Transition : null;
+        if (transition != null) yield return transition.FadeIn(TransitionTarget);
+
+        Signals.Get<Signal_GameLoadStart>().Dispatch();
+        _timeStartLoadSequence = Time.UnscaledTime;
+
+        if (_currentLoadedLevelBuildIndex != -1)
+        {
+            var previous = Host.Scenes.GetSceneByBuildIndex(_currentLoadedLevelBuildIndex);
+            if (previous != null) yield return Host.Scenes.UnloadSceneAsync(previous);
+        }
+        ReleaseMemory();
+
+        CurrentLevelInfo = _worldData?.GetLevelInfo(scenePath);
+        _currentLevelId = _worldData?.GetLevelIndex(CurrentLevelInfo) ?? -1;
+        if (_currentLevelId != -1 && GameData.Instance is { } data) data.LastPlayedLevelId = _currentLevelId;
+
+        var load = Host.Scenes.LoadSceneAsync(scenePath, LoadSceneMode.Additive);
+        yield return load;
+        var loaded = Host.Scenes.GetSceneByName(NVUtils.TrimSceneName(scenePath));
+        if (load.Failed || loaded == null)
+        {
+            // The problems are logged by the loader; the game stays where it is.
+            _currentLoadedLevelBuildIndex = -1;
+        }
+        else
+        {
+            Host.Scenes.SetActiveScene(loaded);
+            _currentLoadedLevelBuildIndex = loaded.BuildIndex;
+        }
+        ReleaseMemory();
+
+        yield return new WaitFrames(5);
+
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Loaded scene {0} in {1:0.000} seconds", scenePath, Time.UnscaledTime - _timeStartLoadSequence));
+        Signals.Get<Signal_GameLoadEnd>().Dispatch();
+        Time.TimeScale = ModifiedTimeScale;
+
+        if (transition != null) yield return transition.FadeOut();
+        IsLoadingLevel = false;
+    }
+
+    private static void ReleaseMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+
+    private static ISplashScreen? Splash => GameObject.FindObjectOfType<ISplashScreen>();
+    private static ITransitionMask? Transition => GameObject.FindObjectOfType<ITransitionMask>();
+
+    /// <summary>Quality level for a machine with this much memory, used until the player chooses one.</summary>
+    public static int QualityLevelForMemory(long megabytes) => megabytes switch
+    {
+        <= 1024 => 0,
+        <= 2048 => 1,
+        <= 4096 => 2,
+        <= 6144 => 3,
+        _ => 4,
+    };
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        IsLoadingLevel = false;
+    }
+}

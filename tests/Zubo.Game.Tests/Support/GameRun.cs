@@ -1,0 +1,56 @@
+using Zubo.Engine;
+using Zubo.Engine.Content;
+using Zubo.Game.Core;
+using Zubo.Game.Flow;
+using Zubo.Game.Save;
+using Zubo.Game.Tests.Save;
+
+namespace Zubo.Game.Tests.Support;
+
+/// <summary>
+/// The real game on the null backend: the repository's content, memory stores and a manual wall
+/// clock. Everything static is put back when disposed.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    public static readonly string ContentRoot =
+        Engine.Content.ContentRoot.FindAbove(AppContext.BaseDirectory) ?? throw new InvalidOperationException("No content folder above the tests");
+
+    public GameRun(IPreferenceStore? local = null, DateTime? now = null)
+    {
+        WallClock.Current = Clock = new ManualWallClock(now ?? new DateTime(2024, 5, 1, 12, 0, 0));
+        Local = local ?? new MemoryPreferenceStore();
+        SaveServices.Settings = new SaveSettings { DataFolder = Path.GetTempPath() };
+        SaveServices.Use(Local, new MemoryCloudStore(), new JsonRemoteConfigService(null));
+        Rng.Seed(1234);
+        Host = GameBoot.CreateHost(ContentRoot);
+    }
+
+    public GameHost Host { get; }
+    public ManualWallClock Clock { get; }
+    public IPreferenceStore Local { get; }
+
+    public GameManager GameManager => GameManager.Instance ?? throw new InvalidOperationException("No game manager");
+
+    /// <summary>Starts the run in a scene and steps until the persistent scene is up.</summary>
+    public GameRun Begin(string scene = GameBoot.StartScene)
+    {
+        GameBoot.Begin(Host, scene);
+        Assert.True(Host.StepUntil(() => GameManager.Instance != null, 20), "the persistent scene did not come up");
+        return this;
+    }
+
+    /// <summary>Steps until no load sequence runs and the scene at this path is loaded.</summary>
+    public void StepUntilLoaded(string scenePath, int maxFrames = 200) =>
+        Assert.True(Host.StepUntil(() => !GameManager.IsLoadingLevel && Host.Scenes.GetSceneByPath(scenePath) != null, maxFrames),
+            $"{scenePath} did not finish loading");
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        SaveServices.Reset();
+        GameCatalogues.Clear();
+        SceneAutoLoader.LoadedScene = false;
+        WallClock.Current = new SystemWallClock();
+    }
+}
