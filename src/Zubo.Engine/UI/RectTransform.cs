@@ -109,6 +109,18 @@ public sealed class RectTransform : Component
         return true;
     }
 
+    /// <summary>Moves the element (its anchored position) so that its pivot shows at a screen point.</summary>
+    public void SetScreenPosition(Vector2 screen)
+    {
+        var parent = Parent;
+        if (parent == null || !parent.ScreenPointToLocal(screen, out var local)) return;
+        var r = parent.Rect;
+        var anchorMinPos = r.Min + r.Size * _anchorMin;
+        var span = r.Size * (_anchorMax - _anchorMin);
+        _anchoredPosition = local - (anchorMinPos + span * _pivot);
+        PlaceInParent();
+    }
+
     /// <summary>Whether a screen point falls inside the rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screen) =>
         ScreenPointToLocal(screen, out var local) && _rect.Contains(local);
@@ -130,7 +142,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Places the element again in its parent's last rectangle, for code that moved it and reads its transform in the same frame.</summary>
-    internal void PlaceInParent()
+    public void PlaceInParent()
     {
         if (Parent is { } parent) Place(parent.Rect);
     }

@@ -23,12 +23,13 @@ public sealed class UISystem : IEngineSystem
     {
         _host = host;
         _router = new PointerRouter(this);
+        WorldRaycaster = new PhysicsPointerRaycaster(host);
     }
 
     /// <summary>The host's interface, made on first use.</summary>
     public static UISystem Of(GameHost host) => host.GetSystem<UISystem>() ?? host.AddSystem(new UISystem(host));
 
-    /// <summary>Finds scene objects under the finger when no element is hit (set by the physics facility).</summary>
+    /// <summary>Finds scene objects under the finger when no element is hit; colliders through the main camera unless replaced.</summary>
     public IPointerWorldRaycaster? WorldRaycaster { get; set; }
 
     /// <summary>Inline sprites for texts without a sprite sheet of their own.</summary>
