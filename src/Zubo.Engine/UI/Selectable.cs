@@ -83,6 +83,9 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         UpdateTint();
     }
 
+    /// <summary>Without an authored target graphic, the control tints the graphic on its own object.</summary>
+    protected override void Awake() => _targetGraphic ??= GetComponent<Graphic>();
+
     protected override void OnEnable() => UpdateTint();
 
     protected override void OnDisable()

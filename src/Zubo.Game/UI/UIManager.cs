@@ -33,6 +33,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private AudioClip? _sfxBuy;
     private AudioClip? _sfxOpen;
 
+    /// <summary>The pictures texts show for sprite tags ("Banana", "Star"…).</summary>
+    private TextSprites? _textSprites;
+
     [NotAuthored] private Action? _onGameLoadStart;
 
     public bool IsBlockingInput { get; private set; }
@@ -89,6 +92,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
             if (!_dialogsDict.TryAdd(dialog.GetType(), dialog))
                 Log.Error($"Two dialogs of type {dialog.GetType().Name} under the interface manager; '{dialog.Name}' is not registered");
         }
+        if (_textSprites != null) UISystem.Of(Host).DefaultTextSprites = _textSprites;
         if (SoundPlayer == null && GetComponent<AudioSource>() is { } source) SoundPlayer = new AudioSourceUISoundPlayer(source);
         _onGameLoadStart = OnGameLoadStart;
         Signals.Get<Signal_GameLoadStart>().AddListener(_onGameLoadStart);
