@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zubo.Engine;
 using Zubo.Engine.Rendering;
@@ -87,16 +86,7 @@ public sealed class UiBenchmark : IBenchmark
         var overlay = RenderWorld.Of(host).Overlay;
         Console.WriteLine($"{elements} elements, {overlay.Count} draw commands per frame, {FrameSeconds * 1000:0.##} ms frames");
 
-        const int frames = 2_000;
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        host.StepFrames(frames, FrameSeconds);
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-
-        Console.WriteLine($"time per frame: {ms / frames:0.000} ms ({frames} frames)");
-        Console.WriteLine($"bytes allocated per steady frame: {bytes / (double)frames:0.##}");
-        Measure.Print("single frame", 10, 500, () => host.Frame(FrameSeconds));
+        Measure.Print("steady frame (layout and drawing)", 10, 2_000, () => host.Frame(FrameSeconds));
 
         // The finger held on the list and moved: layout and hit tests again for every move.
         var ui = UISystem.Of(host);

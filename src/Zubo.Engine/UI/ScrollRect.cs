@@ -195,12 +195,7 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     private float GetNormalized(int axis)
     {
         if (_content == null) return 0f;
-        ContentBounds(out var min, out var max);
-        var view = ViewRect.Rect;
-        float contentSize = axis == 0 ? max.X - min.X : max.Y - min.Y;
-        float viewSize = axis == 0 ? view.Width : view.Height;
-        float contentMin = axis == 0 ? min.X : min.Y;
-        float viewMin = axis == 0 ? view.X : view.Y;
+        Extents(axis, out float contentMin, out float contentSize, out float viewMin, out float viewSize);
         if (contentSize <= viewSize) return viewMin > contentMin ? 1f : 0f;
         return (viewMin - contentMin) / (contentSize - viewSize);
     }
@@ -208,16 +203,22 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     private void SetNormalized(int axis, float value)
     {
         if (_content == null) return;
+        Extents(axis, out float contentMin, out float contentSize, out float viewMin, out float viewSize);
+        float shift = viewMin - value * (contentSize - viewSize) - contentMin;
+        var position = _content.AnchoredPosition;
+        if (axis == 0) position.X += shift; else position.Y += shift;
+        _content.AnchoredPosition = position;
+    }
+
+    /// <summary>Where the content and the view start along an axis, and their sizes, in the view's space.</summary>
+    private void Extents(int axis, out float contentMin, out float contentSize, out float viewMin, out float viewSize)
+    {
         ContentBounds(out var min, out var max);
         var view = ViewRect.Rect;
-        float contentSize = axis == 0 ? max.X - min.X : max.Y - min.Y;
-        float viewSize = axis == 0 ? view.Width : view.Height;
-        float contentMin = axis == 0 ? min.X : min.Y;
-        float viewMin = axis == 0 ? view.X : view.Y;
-        float wantedMin = viewMin - value * (contentSize - viewSize);
-        var position = _content.AnchoredPosition;
-        if (axis == 0) position.X += wantedMin - contentMin; else position.Y += wantedMin - contentMin;
-        _content.AnchoredPosition = position;
+        contentMin = axis == 0 ? min.X : min.Y;
+        contentSize = axis == 0 ? max.X - min.X : max.Y - min.Y;
+        viewMin = axis == 0 ? view.X : view.Y;
+        viewSize = axis == 0 ? view.Width : view.Height;
     }
 
     private static float RubberDelta(float overStretching, float viewSize) =>
