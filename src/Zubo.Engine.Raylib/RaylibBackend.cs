@@ -1,3 +1,148 @@
+using Raylib_cs;
+using Zubo.Engine.Rendering;
+
 namespace Zubo.Engine.Raylib;
-/// <summary>The desktop backend: window, drawing, input and audio through Raylib.</summary>
-public sealed class RaylibBackendPlaceholder;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "Zubo";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frames per second the window waits for; 0 runs as fast as it can (benchmarks).</summary>
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>The content folder, for fonts and images.</summary>
+    public string ContentRoot { get; init; } = "content";
+
+    /// <summary>When set, the picture after <see cref="ScreenshotFrames"/> frames is saved here as PNG and the window closes.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotFrames { get; init; } = 60;
+}
+
+/// <summary>
+/// The desktop backend: a resizable window (F11 or Alt+Enter for full screen), the scene drawn
+/// through the engine's cameras with our own shader, the 2D overlay, mouse, keyboard and
+/// gamepad input, and screenshots. It holds no game rules: it only draws what the render world
+/// holds and reports what the devices did.
+/// </summary>
+public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
+{
+    private readonly DesktopInput _input = new();
+    private readonly System.Diagnostics.Stopwatch _clock = new();
+    private RenderWorld? _world;
+    private SceneShader? _shader;
+    private GpuCache? _gpu;
+    private SceneDrawer? _scene;
+    private OverlayDrawer? _overlay;
+    private int _framesDrawn;
+    private bool _closeRequested;
+
+    public double Now => _clock.Elapsed.TotalSeconds;
+    public bool ShouldClose => _closeRequested || Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>Draw calls of the scene in the last frame.</summary>
+    public int DrawCalls => _scene?.DrawCalls ?? 0;
+
+    /// <summary>Vertices of the scene in the last frame.</summary>
+    public int Vertices => _scene?.Vertices ?? 0;
+
+    /// <summary>The screenshot could not be written (reported in the log).</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    public void Initialize(GameHost host)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib_cs.Raylib.SetTargetFPS(options.TargetFrameRate);
+        host.Settings.TargetFrameRate = options.TargetFrameRate;
+
+        _world = RenderWorld.Of(host);
+        _shader = new SceneShader();
+        _gpu = new GpuCache(options.ContentRoot, _shader);
+        _scene = new SceneDrawer(_gpu, new ParticleDrawer(_gpu));
+        _overlay = new OverlayDrawer(_gpu);
+        FontMetrics.Current = new RaylibFontMetrics(_gpu);
+        UpdateScreen(host.Screen);
+        _clock.Start();
+    }
+
+    public void PollInput(InputState input, ScreenInfo screen)
+    {
+        if (DesktopInput.FullScreenToggleRequested()) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        UpdateScreen(screen);
+        _input.Poll(input, screen);
+    }
+
+    public void Render(GameHost host)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        if (_world!.Cameras.Count == 0) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _scene!.DrawCameras(_world);
+        _overlay!.Draw(_world.Overlay, Raylib_cs.Raylib.GetScreenHeight());
+        _framesDrawn++;
+        if (options.ScreenshotPath != null && _framesDrawn == options.ScreenshotFrames)
+        {
+            Rlgl.DrawRenderBatchActive(); // the overlay is still queued until the frame ends
+            TakeScreenshot(options.ScreenshotPath);
+        }
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    public void Shutdown()
+    {
+        if (_gpu == null) return;
+        FontMetrics.Current = new ApproximateFontMetrics();
+        _scene?.Dispose();
+        _gpu.Dispose();
+        _shader?.Dispose();
+        _gpu = null;
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    private static void UpdateScreen(ScreenInfo screen)
+    {
+        screen.Width = Raylib_cs.Raylib.GetScreenWidth();
+        screen.Height = Raylib_cs.Raylib.GetScreenHeight();
+        screen.FullScreen = Raylib_cs.Raylib.IsWindowFullscreen() || Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        screen.Dpi = MonitorDpi();
+    }
+
+    /// <summary>Pixels per inch of the window's monitor; 96 when the monitor does not report a believable size.</summary>
+    private static float MonitorDpi()
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int mm = Raylib_cs.Raylib.GetMonitorPhysicalWidth(monitor);
+        int px = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+        if (mm <= 0 || px <= 0) return ScreenInfo.DefaultDpi;
+        float dpi = px / (mm / 25.4f);
+        return dpi is >= 72f and <= 600f ? dpi : ScreenInfo.DefaultDpi;
+    }
+
+    /// <summary>Saves the back buffer as PNG (written beside the target, then moved over it) and closes the window.</summary>
+    private void TakeScreenshot(string path)
+    {
+        _closeRequested = true;
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string temp = full + ".tmp.png";
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        bool ok = Raylib_cs.Raylib.ExportImage(image, temp);
+        Raylib_cs.Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            ScreenshotFailed = true;
+            Log.Error($"Screenshot could not be written to {full}");
+            return;
+        }
+        File.Move(temp, full, overwrite: true);
+        Log.Info($"Screenshot saved to {full}");
+    }
+}

@@ -3,5 +3,6 @@ using Zubo;
 return args switch
 {
     [ContentCheckCommand.Name, ..] => ContentCheckCommand.Run(args[1..]),
+    _ when DesktopRunner.Handles(args) => DesktopRunner.Run(args),
     _ => GameLauncher.Run(args),
 };

@@ -37,7 +37,6 @@ public sealed class GameHost : IDisposable
     public SequenceRunner Sequences { get; }
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
-    public AmbientSettings Ambient { get; } = new();
     public IPlatformBackend Backend { get; }
     internal Lifecycle Lifecycle { get; }
 

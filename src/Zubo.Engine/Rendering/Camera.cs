@@ -11,7 +11,7 @@ public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 /// (1, 1) at the top right, with z the distance in front of the camera; screen points are
 /// pixels from the bottom left.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : RenderComponent
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -29,8 +29,6 @@ public sealed class Camera : Component
     private float _depth;
     private RenderTexture? _targetTexture;
     private int _cullingMask = -1;
-
-    [NotAuthored] private RenderWorld? _world;
 
     public bool Orthographic { get => _orthographic; set => _orthographic = value; }
     public float FieldOfView { get => _fieldOfView; set => _fieldOfView = Math.Clamp(value, 0.01f, 179f); }
@@ -155,16 +153,4 @@ public sealed class Camera : Component
     }
 
     private static Plane PlaneThrough(Vector3 point, Vector3 normal) => new(normal, -Vector3.Dot(normal, point));
-
-    protected override void OnEnable()
-    {
-        _world = RenderWorld.Of(Host);
-        _world.Add(this);
-    }
-
-    protected override void OnDisable()
-    {
-        _world?.Remove(this);
-        _world = null;
-    }
 }

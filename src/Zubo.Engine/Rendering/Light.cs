@@ -9,15 +9,13 @@ public enum LightType { Directional, Point }
 /// takes the drawn object's layer; its rays travel along the light object's +z. Point lights
 /// are kept (intensity, range) for effects that animate them but do not light the scene.
 /// </summary>
-public sealed class Light : Component
+public sealed class Light : RenderComponent
 {
     private LightType _type = LightType.Directional;
     private Color _color = new(1f, 0.96f, 0.88f);
     private float _intensity = 1f;
     private float _range = 10f;
     private int _cullingMask = -1;
-
-    [NotAuthored] private RenderWorld? _world;
 
     public LightType Type { get => _type; set => _type = value; }
     public Color Color { get => _color; set => _color = value; }
@@ -31,16 +29,4 @@ public sealed class Light : Component
 
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
-
-    protected override void OnEnable()
-    {
-        _world = RenderWorld.Of(Host);
-        _world.Add(this);
-    }
-
-    protected override void OnDisable()
-    {
-        _world?.Remove(this);
-        _world = null;
-    }
 }

@@ -176,24 +176,6 @@ public sealed class Material : Asset
         }
     }
 
-    /// <summary>Copies every value of another material into this one (keeps this one's name).</summary>
-    public void CopyPropertiesFrom(Material other)
-    {
-        var copy = new Material(other);
-        _shader = copy._shader;
-        _blend = copy._blend;
-        _color = copy._color;
-        _emissionColor = copy._emissionColor;
-        _texture = copy._texture;
-        _mainTexST = copy._mainTexST;
-        _detailTexST = copy._detailTexST;
-        _grayscaleAmount = copy._grayscaleAmount;
-        _floatTable = copy._floatTable;
-        _colorTable = copy._colorTable;
-        _vectorTable = copy._vectorTable;
-        Version++;
-    }
-
     private Dictionary<string, float> Floats => _floatTable ??= BuildTable(_floats, p => (p.name, p.value));
     private Dictionary<string, Color> Colors => _colorTable ??= BuildTable(_colors, p => (p.name, p.value));
     private Dictionary<string, Vector4> Vectors => _vectorTable ??= BuildTable(_vectors, p => (p.name, p.value));

@@ -40,11 +40,16 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
 /// <summary>
 /// Triangles ready to draw: positions, normals, texture coordinates and indices in the engine's
-/// axes. A triangle (a, b, c) faces the side its normal (b − a) × (c − a) points to.
+/// axes. A triangle (a, b, c) faces the side its normal (b − a) × (c − a) points to. A vertex
+/// whose normal is <see cref="Faceted"/> (zero) is shaded by the face it is drawn in: faceted
+/// low-poly shapes share their vertices like smooth ones.
 /// </summary>
 public sealed class MeshData
 {
     public const int MaxVertices = ushort.MaxValue + 1;
+
+    /// <summary>The normal of a vertex shaded by its triangle's own face.</summary>
+    public static readonly Vector3 Faceted = Vector3.Zero;
 
     public MeshData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
     {
@@ -100,18 +105,6 @@ public sealed class MeshBuilder
     {
         AddTriangle(a, b, c);
         AddTriangle(a, c, d);
-    }
-
-    /// <summary>A flat triangle with its own vertices and face normal (the low-poly look).</summary>
-    public void AddFlatTriangle(Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc)
-    {
-        var n = Vector3.Cross(b - a, c - a);
-        if (n.LengthSquared() < 1e-20f) return;
-        n = Vector3.Normalize(n);
-        int i = AddVertex(a, n, ua);
-        AddVertex(b, n, ub);
-        AddVertex(c, n, uc);
-        AddTriangle(i, i + 1, i + 2);
     }
 
     /// <summary>Appends a mesh moved by <paramref name="transform"/>.</summary>

@@ -52,7 +52,7 @@ public struct Particle
 /// window); a backend only draws them as camera-facing quads. Emission runs in cycles of
 /// <see cref="Duration"/> seconds: a steady rate plus bursts, looping or once.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : RenderComponent
 {
     private bool _playOnAwake = true;
     private bool _looping = true;
@@ -101,8 +101,6 @@ public sealed class ParticleSystem : Component
     [NotAuthored] private bool _playing;
     [NotAuthored] private bool _emitting;
     [NotAuthored] private uint _random;
-    [NotAuthored] private RenderWorld? _world;
-
     private static readonly List<ParticleSystem> Scratch = new();
     private static uint _seedCounter = 0x9E3779B9u;
 
@@ -332,17 +330,6 @@ public sealed class ParticleSystem : Component
         if (_playOnAwake) Play(withChildren: false);
     }
 
-    protected override void OnEnable()
-    {
-        _world = RenderWorld.Of(Host);
-        _world.Add(this);
-    }
-
-    protected override void OnDisable()
-    {
-        _world?.Remove(this);
-        _world = null;
-    }
 
     protected override void Update() => Simulate(_useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 }

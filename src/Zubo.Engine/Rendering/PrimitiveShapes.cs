@@ -8,9 +8,11 @@ namespace Zubo.Engine.Rendering;
 /// </summary>
 public static class PrimitiveShapes
 {
+    /// <summary>The part's own triangles; a part of size zero has none (an attachment point).</summary>
     public static MeshData Build(ModelPart part)
     {
         var b = new MeshBuilder();
+        if (part.size == Vector3.Zero) return b.ToMesh();
         var s = Vector3.Max(part.size, Vector3.Zero);
         switch (part.shape)
         {
@@ -157,34 +159,22 @@ public static class PrimitiveShapes
         }
     }
 
-    /// <summary>Quads between consecutive rows of a ring grid (rows go upwards, columns around y).</summary>
+    /// <summary>Quads between consecutive rows of a ring grid (rows go upwards, columns around y), sharing their vertices.</summary>
     private static void Grid(MeshBuilder b, Vector3[,] p, Vector3[,] n, int rows, int segments, bool flat, float uScale)
     {
+        int first = b.VertexCount;
+        for (int i = 0; i < rows; i++)
+            for (int j = 0; j <= segments; j++)
+                b.AddVertex(p[i, j], flat ? MeshData.Faceted : n[i, j], new Vector2(uScale * j / segments, p[i, j].Y));
+        int Index(int i, int j) => first + i * (segments + 1) + j;
         for (int i = 0; i + 1 < rows; i++)
         {
             for (int j = 0; j < segments; j++)
             {
-                var uv00 = new Vector2(uScale * j / segments, p[i, j].Y);
-                var uv01 = new Vector2(uScale * (j + 1) / segments, p[i, j + 1].Y);
-                var uv10 = new Vector2(uScale * j / segments, p[i + 1, j].Y);
-                var uv11 = new Vector2(uScale * (j + 1) / segments, p[i + 1, j + 1].Y);
                 // Faces point along (row direction) × (column direction): outwards for rows that go up
                 // the side, or across a cap from its centre (bottom) or towards it (top).
-                if (flat)
-                {
-                    b.AddFlatTriangle(p[i, j], p[i + 1, j + 1], p[i, j + 1], uv00, uv11, uv01);
-                    b.AddFlatTriangle(p[i, j], p[i + 1, j], p[i + 1, j + 1], uv00, uv10, uv11);
-                    continue;
-                }
-                bool lowerEdge = (p[i, j] - p[i, j + 1]).LengthSquared() >= 1e-12f;
-                bool upperEdge = (p[i + 1, j] - p[i + 1, j + 1]).LengthSquared() >= 1e-12f;
-                if (!lowerEdge && !upperEdge) continue;
-                int a = b.AddVertex(p[i, j], n[i, j], uv00);
-                int c = b.AddVertex(p[i, j + 1], n[i, j + 1], uv01);
-                int d = b.AddVertex(p[i + 1, j + 1], n[i + 1, j + 1], uv11);
-                int e = b.AddVertex(p[i + 1, j], n[i + 1, j], uv10);
-                if (lowerEdge) b.AddTriangle(a, d, c);
-                if (upperEdge) b.AddTriangle(a, e, d);
+                if ((p[i, j] - p[i, j + 1]).LengthSquared() >= 1e-12f) b.AddTriangle(Index(i, j), Index(i + 1, j + 1), Index(i, j + 1));
+                if ((p[i + 1, j] - p[i + 1, j + 1]).LengthSquared() >= 1e-12f) b.AddTriangle(Index(i, j), Index(i + 1, j), Index(i + 1, j + 1));
             }
         }
     }
@@ -199,7 +189,7 @@ public static class PrimitiveShapes
         bool closed = arcDegrees >= 360f;
         float tube = MathF.Max(thickness, 0.001f) * 0.5f;
         float rx = MathF.Max(s.X * 0.5f - tube, 0.001f), ry = MathF.Max(s.Y * 0.5f - tube, 0.001f);
-        int around = Math.Max(4, segments / 2);
+        int around = Math.Max(6, segments / 3);
         int along = Math.Max(3, (int)MathF.Ceiling(segments * arc / MathF.Tau));
         var rings = new Vector3[along + 1, around + 1];
         var normals = new Vector3[along + 1, around + 1];
@@ -222,24 +212,16 @@ public static class PrimitiveShapes
         }
         // Rows go along the ring, columns around the tube: (i, j+1) × (i+1, j) faces outwards.
         float uScale = tube * MathF.Tau;
+        int first = b.VertexCount;
+        for (int i = 0; i <= along; i++)
+            for (int j = 0; j <= around; j++)
+                b.AddVertex(rings[i, j], flat ? MeshData.Faceted : normals[i, j], new Vector2(uScale * j / around, i * 0.2f));
         for (int i = 0; i < along; i++)
         {
             for (int j = 0; j < around; j++)
             {
-                var p00 = rings[i, j]; var p01 = rings[i, j + 1]; var p10 = rings[i + 1, j]; var p11 = rings[i + 1, j + 1];
-                var uv00 = new Vector2(uScale * j / around, i * 0.2f); var uv01 = new Vector2(uScale * (j + 1) / around, i * 0.2f);
-                var uv10 = new Vector2(uScale * j / around, (i + 1) * 0.2f); var uv11 = new Vector2(uScale * (j + 1) / around, (i + 1) * 0.2f);
-                if (flat)
-                {
-                    b.AddFlatTriangle(p00, p10, p11, uv00, uv10, uv11);
-                    b.AddFlatTriangle(p00, p11, p01, uv00, uv11, uv01);
-                    continue;
-                }
-                int a0 = b.AddVertex(p00, normals[i, j], uv00);
-                int a1 = b.AddVertex(p10, normals[i + 1, j], uv10);
-                int a2 = b.AddVertex(p11, normals[i + 1, j + 1], uv11);
-                int a3 = b.AddVertex(p01, normals[i, j + 1], uv01);
-                b.AddQuad(a0, a1, a2, a3);
+                int i0 = first + i * (around + 1) + j, i1 = i0 + around + 1;
+                b.AddQuad(i0, i1, i1 + 1, i0 + 1);
             }
         }
         if (closed) return;
@@ -253,11 +235,11 @@ public static class PrimitiveShapes
             var tangent = Vector3.Normalize(rings[end == 0 ? 1 : along, 0] - rings[end == 0 ? 0 : along - 1, 0]);
             var n = end == 0 ? -tangent : tangent;
             int c = b.AddVertex(centre, n, Vector2.Zero);
-            int first = b.VertexCount;
+            int rim = b.VertexCount;
             for (int j = 0; j <= around; j++) b.AddVertex(rings[i, j], n, new Vector2(j, 0));
             for (int j = 0; j < around; j++)
             {
-                int p = first + j, q = first + j + 1;
+                int p = rim + j, q = rim + j + 1;
                 if (Vector3.Dot(Vector3.Cross(rings[i, j] - centre, rings[i, j + 1] - centre), n) > 0) b.AddTriangle(c, p, q);
                 else b.AddTriangle(c, q, p);
             }
@@ -273,12 +255,15 @@ public static class PrimitiveShapes
         if (SignedArea(pts) < 0) pts.Reverse();
         float hz = depth * 0.5f;
         var tris = Triangulate(pts);
-        // Front cap faces −z (towards the camera), back cap +z.
+        // Front cap faces −z (towards the camera), back cap +z; each cap shares the outline's vertices.
+        int front = b.VertexCount;
+        foreach (var p in pts) b.AddVertex(new Vector3(p, -hz), -Vector3.UnitZ, p);
+        int back = b.VertexCount;
+        foreach (var p in pts) b.AddVertex(new Vector3(p, hz), Vector3.UnitZ, p);
         foreach (var (i, j, k) in tris)
         {
-            var a = pts[i]; var c = pts[j]; var d = pts[k];
-            b.AddFlatTriangle(new Vector3(a, -hz), new Vector3(d, -hz), new Vector3(c, -hz), a, d, c);
-            b.AddFlatTriangle(new Vector3(a, hz), new Vector3(c, hz), new Vector3(d, hz), a, c, d);
+            b.AddTriangle(front + i, front + k, front + j);
+            b.AddTriangle(back + i, back + j, back + k);
         }
         float along = 0f;
         for (int i = 0; i < pts.Count; i++)

@@ -18,11 +18,14 @@ public struct DrawItem
 /// <summary>What one camera draws this frame, filled by <see cref="RenderWorld.Collect"/>.</summary>
 public sealed class RenderQueue
 {
-    /// <summary>Solid items, ordered by material and mesh so equal neighbours can be drawn together.</summary>
-    public List<DrawItem> Opaque { get; } = new();
+    // Room for a busy level from the start, so the lists do not grow (allocate) mid-level.
+    private const int InitialCapacity = 1024;
+
+    /// <summary>Solid items, roughly front to back and by material and mesh, so equal neighbours can be drawn together.</summary>
+    public List<DrawItem> Opaque { get; } = new(InitialCapacity);
 
     /// <summary>See-through items, farthest first.</summary>
-    public List<DrawItem> Transparent { get; } = new();
+    public List<DrawItem> Transparent { get; } = new(InitialCapacity / 4);
 
     public void Clear()
     {
@@ -112,8 +115,10 @@ public sealed class RenderWorld : IEngineSystem
         _statics.Update();
         camera.GetFrustumPlanes(_planes);
         var view = camera.WorldToCameraMatrix;
-        foreach (var batch in _statics.Batches)
+        var batches = _statics.Batches;
+        for (int b = 0; b < batches.Count; b++)
         {
+            var batch = batches[b];
             if (!camera.SeesLayer(batch.Layer) || !InFrustum(batch.Bounds)) continue;
             Add(queue, batch.Mesh, batch.Material, Matrix4x4.Identity, batch.Layer, batch.Bounds, view);
         }
@@ -131,8 +136,8 @@ public sealed class RenderWorld : IEngineSystem
                 Add(queue, s.Mesh, r.GetSharedMaterial(s.MaterialSlot), world, layer, bounds, view);
             }
         }
-        queue.Opaque.Sort(OpaqueOrder.Instance);
-        queue.Transparent.Sort(BackToFront.Instance);
+        queue.Opaque.Sort(OpaqueOrder);
+        queue.Transparent.Sort(BackToFront);
     }
 
     private static void Add(RenderQueue queue, MeshData mesh, Material? material, in Matrix4x4 world, int layer, Bounds bounds, in Matrix4x4 view)
@@ -155,23 +160,35 @@ public sealed class RenderWorld : IEngineSystem
         return true;
     }
 
-    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
-    internal void Remove(Camera c) => _cameras.Remove(c);
-    internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
-    internal void Remove(Light l) => _lights.Remove(l);
-    internal void Add(ParticleSystem p) { if (!_particles.Contains(p)) _particles.Add(p); }
-    internal void Remove(ParticleSystem p) => _particles.Remove(p);
-
-    internal void Add(Renderer r)
+    internal void Add(RenderComponent c)
     {
-        if (r is MeshRenderer { IsStatic: true } mr) _statics.Add(mr);
-        else if (!_dynamic.Contains(r)) _dynamic.Add(r);
+        switch (c)
+        {
+            case Camera camera: AddOnce(_cameras, camera); break;
+            case Light light: AddOnce(_lights, light); break;
+            case ParticleSystem ps: AddOnce(_particles, ps); break;
+            case MeshRenderer { IsStatic: true } r: _statics.Add(r); break;
+            case Renderer r: AddOnce(_dynamic, r); break;
+        }
     }
 
-    internal void Remove(Renderer r)
+    internal void Remove(RenderComponent c)
     {
-        _dynamic.Remove(r);
-        if (r is MeshRenderer mr) _statics.Remove(mr);
+        switch (c)
+        {
+            case Camera camera: _cameras.Remove(camera); break;
+            case Light light: _lights.Remove(light); break;
+            case ParticleSystem ps: _particles.Remove(ps); break;
+            case Renderer r:
+                _dynamic.Remove(r);
+                if (r is MeshRenderer mr) _statics.Remove(mr);
+                break;
+        }
+    }
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item)) list.Add(item);
     }
 
     /// <summary>A registered renderer changed what it draws or became (non-)static.</summary>
@@ -183,23 +200,22 @@ public sealed class RenderWorld : IEngineSystem
 
     void IEngineSystem.AfterInput() => Overlay.Clear();
 
-    private sealed class OpaqueOrder : IComparer<DrawItem>
+    /// <summary>Depth of the bands solid items are sorted in, front to back.</summary>
+    public const float DepthBand = 16f;
+
+    /// <summary>
+    /// Solid items front to back in bands of <see cref="DepthBand"/> units, so hidden pixels are
+    /// skipped early, and by material and mesh within a band, so equal neighbours share a draw.
+    /// </summary>
+    private static readonly Comparison<DrawItem> OpaqueOrder = static (a, b) =>
     {
-        public static readonly OpaqueOrder Instance = new();
+        int da = (int)MathF.Floor(a.ViewDepth / DepthBand), db = (int)MathF.Floor(b.ViewDepth / DepthBand);
+        if (da != db) return da.CompareTo(db);
+        int ma = a.Material == null ? 0 : RuntimeHelpers.GetHashCode(a.Material);
+        int mb = b.Material == null ? 0 : RuntimeHelpers.GetHashCode(b.Material);
+        if (ma != mb) return ma.CompareTo(mb);
+        return RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
+    };
 
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int ma = a.Material == null ? 0 : RuntimeHelpers.GetHashCode(a.Material);
-            int mb = b.Material == null ? 0 : RuntimeHelpers.GetHashCode(b.Material);
-            if (ma != mb) return ma.CompareTo(mb);
-            return RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
-        }
-    }
-
-    private sealed class BackToFront : IComparer<DrawItem>
-    {
-        public static readonly BackToFront Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b) => b.ViewDepth.CompareTo(a.ViewDepth);
-    }
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.ViewDepth.CompareTo(a.ViewDepth);
 }

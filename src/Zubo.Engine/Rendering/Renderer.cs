@@ -7,12 +7,13 @@ namespace Zubo.Engine.Rendering;
 /// <see cref="Material"/> and <see cref="Materials"/> give this renderer its own copies the
 /// first time they are read, so changing them changes this renderer alone.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : RenderComponent
 {
     /// <summary>Per-slot replacements of the shown materials; a missing or empty entry keeps the default.</summary>
     protected Material?[] _materials = Array.Empty<Material?>();
 
-    [NotAuthored] private RenderWorld? _world;
+    // The copies this renderer made for itself, so reading Material again returns the same one.
+    private readonly HashSet<Material> _ownCopies = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Grows whenever what this renderer draws changes (materials, shape), for caches.</summary>
     public int Version { get; private set; }
@@ -77,8 +78,6 @@ public abstract class Renderer : Component
         }
     }
 
-    private readonly HashSet<Material> _ownCopies = new(ReferenceEqualityComparer.Instance);
-
     private Material OwnMaterial(int slot)
     {
         var current = GetSharedMaterial(slot);
@@ -92,20 +91,9 @@ public abstract class Renderer : Component
     protected void Changed()
     {
         Version++;
-        _world?.RendererChanged(this);
+        World?.RendererChanged(this);
     }
 
-    protected override void OnEnable()
-    {
-        _world = RenderWorld.Of(Host);
-        _world.Add(this);
-    }
-
-    protected override void OnDisable()
-    {
-        _world?.Remove(this);
-        _world = null;
-    }
 }
 
 /// <summary>

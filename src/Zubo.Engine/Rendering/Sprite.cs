@@ -2,28 +2,6 @@ using System.Numerics;
 
 namespace Zubo.Engine.Rendering;
 
-/// <summary>A rectangle in pixels: x, y of its lower-left corner, width and height.</summary>
-public readonly record struct Rect(float X, float Y, float Width, float Height)
-{
-    public float XMax => X + Width;
-    public float YMax => Y + Height;
-    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
-    public Vector2 Min => new(X, Y);
-    public Vector2 Size => new(Width, Height);
-
-    public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
-
-    /// <summary>The overlap of two rectangles (zero-sized when they do not meet).</summary>
-    public Rect Intersect(Rect o)
-    {
-        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
-        float x1 = MathF.Min(XMax, o.XMax), y1 = MathF.Min(YMax, o.YMax);
-        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
-    }
-
-    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-}
-
 /// <summary>
 /// A picture for the interface: a texture (a PNG in content or a procedural one) or a part of
 /// it, with nine-slice borders that keep their size when the picture is stretched.

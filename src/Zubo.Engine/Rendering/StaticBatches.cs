@@ -27,7 +27,7 @@ public sealed class StaticBatch
 internal sealed class StaticBatches
 {
     /// <summary>Side of the square areas, in world units.</summary>
-    public const float CellSize = 48f;
+    public const float CellSize = 24f;
 
     private readonly record struct CellKey(Material? Material, int Layer, int X, int Y);
 
@@ -44,7 +44,7 @@ internal sealed class StaticBatches
     private readonly MeshBuilder _builder = new();
     private bool _dirty;
 
-    public IReadOnlyList<StaticBatch> Batches => _batches;
+    public List<StaticBatch> Batches => _batches;
 
     /// <summary>Meshes of batches that were replaced or dropped, for the backend to free.</summary>
     public List<MeshData> Retired { get; } = new();

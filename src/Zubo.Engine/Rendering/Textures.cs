@@ -24,11 +24,12 @@ public sealed class ImageTexture : Texture
 }
 
 /// <summary>Patterns a texture can be made of.</summary>
-public enum TexturePattern { Solid, Noise, Stripes, WoodGrain, Gradient, Checker, Dots }
+public enum TexturePattern { Solid, Noise, Stripes, WoodGrain, Gradient, Checker, Dots, RoundedBox }
 
 /// <summary>
 /// An image made from a recipe at load: value noise, stripes, wood grain, a gradient, a checker
-/// board or dots, blending two colours. The same recipe and seed give the same pixels.
+/// board, dots or a rounded box (colour A inside, B outside; corner radius = frequency pixels,
+/// for nine-slice panels), blending two colours. The same recipe and seed give the same pixels.
 /// </summary>
 public sealed class ProceduralTexture : Texture
 {
@@ -86,13 +87,25 @@ public sealed class RenderTexture : Texture
     /// <summary>Depth buffer bits; 0 for none.</summary>
     public int Depth => _depth;
 
-    /// <summary>Set by a backend when it made the GPU side; cleared by <see cref="Release"/>.</summary>
-    public bool IsCreated { get; internal set; }
+    /// <summary>True while a backend holds the GPU side.</summary>
+    public bool IsCreated { get; private set; }
+
+    private bool _releaseRequested;
 
     /// <summary>Asks the backend to free the GPU side; it is made again when next drawn into.</summary>
-    public void Release() => ReleaseRequested = true;
+    public void Release() => _releaseRequested = true;
 
-    internal bool ReleaseRequested { get; set; }
+    /// <summary>For backends: records that the GPU side exists.</summary>
+    public void MarkCreated() => IsCreated = true;
+
+    /// <summary>For backends: true once after <see cref="Release"/> was asked for; the GPU side counts as gone.</summary>
+    public bool TakeReleaseRequest()
+    {
+        if (!_releaseRequested) return false;
+        _releaseRequested = false;
+        IsCreated = false;
+        return true;
+    }
 }
 
 /// <summary>Makes the pixels of procedural textures.</summary>
@@ -112,7 +125,9 @@ public static class TextureGenerator
             {
                 // u, v in [0, 1) so patterns tile seamlessly when frequency is whole.
                 float u = (x + 0.5f) / w, v = (y + 0.5f) / h;
-                float k = Math.Clamp(Sample(t.Pattern, u, v, dir, freq, soft, t.Seed), 0f, 1f);
+                float k = t.Pattern == TexturePattern.RoundedBox
+                    ? RoundedBox(x + 0.5f, y + 0.5f, w, h, freq, soft)
+                    : Math.Clamp(Sample(t.Pattern, u, v, dir, freq, soft, t.Seed), 0f, 1f);
                 var c = Color.Lerp(t.ColorA, t.ColorB, k);
                 int i = (y * w + x) * 4;
                 pixels[i] = ToByte(c.R);
@@ -167,6 +182,17 @@ public static class TextureGenerator
             default:
                 return 0f;
         }
+    }
+
+    /// <summary>0 inside a box with corners of <paramref name="radius"/> pixels, 1 outside, over about a pixel (more when soft).</summary>
+    private static float RoundedBox(float x, float y, int w, int h, float radius, float soft)
+    {
+        float r = Math.Clamp(radius, 0f, MathF.Min(w, h) * 0.5f);
+        float dx = MathF.Max(MathF.Abs(x - w * 0.5f) - (w * 0.5f - r), 0f);
+        float dy = MathF.Max(MathF.Abs(y - h * 0.5f) - (h * 0.5f - r), 0f);
+        float outside = MathF.Sqrt(dx * dx + dy * dy) - r; // signed distance to the edge, negative inside
+        float blur = 1f + soft * 4f;
+        return Math.Clamp(outside / blur + 0.5f, 0f, 1f);
     }
 
     /// <summary>0 in the first half of the period, 1 in the second, with soft edges.</summary>

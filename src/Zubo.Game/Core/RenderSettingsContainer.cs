@@ -1,9 +1,10 @@
 using Zubo.Engine;
+using Zubo.Engine.Rendering;
 
 namespace Zubo.Game.Core;
 
 /// <summary>
-/// A snapshot of the renderer's ambient lighting (<see cref="GameHost.Ambient"/>), taken and put
+/// A snapshot of the renderer's ambient lighting (<see cref="RenderSettings"/>), taken and put
 /// back around a screen's own lighting. <see cref="ambientLight"/> is the flat ambient colour,
 /// which the renderer keeps as its sky colour: it is recorded, and the sky colour written back.
 /// </summary>
@@ -18,22 +19,25 @@ public sealed class RenderSettingsContainer
 
     public void SaveRenderSettings()
     {
-        if (GameHost.Current?.Ambient is not { } ambient) return;
-        ambientEquatorColor = ambient.EquatorColor;
-        ambientGroundColor = ambient.GroundColor;
-        ambientIntensity = ambient.Intensity;
-        ambientLight = ambient.SkyColor;
-        ambientMode = ambient.Mode;
-        ambientSkyColor = ambient.SkyColor;
+        if (Settings is not { } settings) return;
+        ambientEquatorColor = settings.AmbientEquatorColor;
+        ambientGroundColor = settings.AmbientGroundColor;
+        ambientIntensity = settings.AmbientIntensity;
+        ambientLight = settings.AmbientLight;
+        ambientMode = settings.AmbientMode;
+        ambientSkyColor = settings.AmbientSkyColor;
     }
 
     public void RestoreRenderSettings()
     {
-        if (GameHost.Current?.Ambient is not { } ambient) return;
-        ambient.EquatorColor = ambientEquatorColor;
-        ambient.GroundColor = ambientGroundColor;
-        ambient.Intensity = ambientIntensity;
-        ambient.Mode = ambientMode;
-        ambient.SkyColor = ambientSkyColor;
+        if (Settings is not { } settings) return;
+        settings.AmbientEquatorColor = ambientEquatorColor;
+        settings.AmbientGroundColor = ambientGroundColor;
+        settings.AmbientIntensity = ambientIntensity;
+        settings.AmbientLight = ambientLight;
+        settings.AmbientMode = ambientMode;
+        settings.AmbientSkyColor = ambientSkyColor;
     }
+
+    private static RenderSettings? Settings => GameHost.Current is { } host ? RenderWorld.Of(host).Settings : null;
 }

@@ -1,3 +1,4 @@
+using Zubo.Engine.Rendering;
 using System.Collections;
 using Zubo.Engine;
 using Zubo.Game.Core;
@@ -169,22 +170,22 @@ public class UtilityTests
     public void Render_settings_are_saved_and_restored_around_other_lighting()
     {
         using var host = new GameHost();
-        var ambient = host.Ambient;
-        ambient.Mode = AmbientMode.Trilight;
-        ambient.SkyColor = Color.Blue;
-        ambient.EquatorColor = Color.Gray;
-        ambient.GroundColor = Color.Black;
-        ambient.Intensity = 0.7f;
+        var ambient = RenderWorld.Of(host).Settings;
+        ambient.AmbientMode = AmbientMode.Trilight;
+        ambient.AmbientSkyColor = Color.Blue;
+        ambient.AmbientEquatorColor = Color.Gray;
+        ambient.AmbientGroundColor = Color.Black;
+        ambient.AmbientIntensity = 0.7f;
         var saved = new RenderSettingsContainer();
         saved.SaveRenderSettings();
 
-        ambient.Mode = AmbientMode.Flat;
-        ambient.SkyColor = ambient.EquatorColor = ambient.GroundColor = Color.White;
-        ambient.Intensity = 2f;
+        ambient.AmbientMode = AmbientMode.Flat;
+        ambient.AmbientSkyColor = ambient.AmbientEquatorColor = ambient.AmbientGroundColor = Color.White;
+        ambient.AmbientIntensity = 2f;
         saved.RestoreRenderSettings();
 
         Assert.Equal((AmbientMode.Trilight, Color.Blue, Color.Gray, Color.Black, 0.7f),
-            (ambient.Mode, ambient.SkyColor, ambient.EquatorColor, ambient.GroundColor, ambient.Intensity));
+            (ambient.AmbientMode, ambient.AmbientSkyColor, ambient.AmbientEquatorColor, ambient.AmbientGroundColor, ambient.AmbientIntensity));
         Assert.Equal(Color.Blue, saved.ambientLight);
     }
 }
