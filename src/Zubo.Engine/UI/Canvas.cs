@@ -3,7 +3,6 @@ using Zubo.Engine.Rendering;
 
 namespace Zubo.Engine.UI;
 
-using Rect = Zubo.Engine.Rendering.Rect;
 
 public enum CanvasRenderMode
 {
@@ -116,13 +115,13 @@ public sealed class Canvas : UIBehaviour
         {
             _scaleFactor = 1f;
             var size = rt.SizeDelta;
-            rt.SetRect(new Rendering.Rect(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y));
+            rt.SetRect(new Rect(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y));
             return;
         }
         var pixels = new Vector2(screen.Width, screen.Height);
         _scaleFactor = ScaleFor(pixels, _referenceResolution, _matchWidthOrHeight);
         var units = pixels / _scaleFactor;
-        rt.SetRect(new Rendering.Rect(-rt.Pivot.X * units.X, -rt.Pivot.Y * units.Y, units.X, units.Y));
+        rt.SetRect(new Rect(-rt.Pivot.X * units.X, -rt.Pivot.Y * units.Y, units.X, units.Y));
         var t = Transform;
         var position = new Vector3(pixels * rt.Pivot, 0f);
         if (t.Position != position) t.Position = position;

@@ -3,7 +3,6 @@ using Zubo.Engine.Rendering;
 
 namespace Zubo.Engine.UI;
 
-using Rect = Zubo.Engine.Rendering.Rect;
 
 /// <summary>One element of a canvas as seen by the frame's layout, drawing and hit tests.</summary>
 internal struct UINode

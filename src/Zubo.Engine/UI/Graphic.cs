@@ -3,7 +3,6 @@ using Zubo.Engine.Rendering;
 
 namespace Zubo.Engine.UI;
 
-using Rect = Zubo.Engine.Rendering.Rect;
 
 /// <summary>
 /// Something an element draws: a colour, and whether the pointer can hit it. Subclasses draw

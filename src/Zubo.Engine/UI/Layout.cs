@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Zubo.Engine.UI;
 
-using Rect = Zubo.Engine.Rendering.Rect;
 
 /// <summary>Where children sit in a layout group's free space.</summary>
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

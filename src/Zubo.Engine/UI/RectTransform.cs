@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Zubo.Engine.UI;
 
-using Rect = Zubo.Engine.Rendering.Rect;
 
 /// <summary>
 /// The rectangle of an interface element, placed in its parent's rectangle by anchors (fractions

@@ -3,7 +3,6 @@ using Zubo.Engine.Rendering;
 
 namespace Zubo.Engine.UI;
 
-using Rect = Zubo.Engine.Rendering.Rect;
 
 /// <summary>Colours at the four corners of a text block, blended over it and multiplied with the text colour.</summary>
 public struct ColorGradient

@@ -149,12 +149,12 @@ public sealed class IrisCover : Graphic
         Fill(context, color, area.X, MathF.Max(area.Y, y0), MathF.Max(area.X, x0), MathF.Min(area.YMax, y1));       // left
         Fill(context, color, MathF.Min(area.XMax, x1), MathF.Max(area.Y, y0), area.XMax, MathF.Min(area.YMax, y1)); // right
         if (halfW > 0f && halfH > 0f)
-            list.DrawSprite(_holeSprite, context.ToScreen(new Engine.Rendering.Rect(x0, y0, x1 - x0, y1 - y0), out _), color);
+            list.DrawSprite(_holeSprite, context.ToScreen(new Rect(x0, y0, x1 - x0, y1 - y0), out _), color);
     }
 
     private static void Fill(UIDrawContext context, Color color, float x0, float y0, float x1, float y1)
     {
         if (x1 <= x0 || y1 <= y0) return;
-        context.List.FillRect(context.ToScreen(new Engine.Rendering.Rect(x0, y0, x1 - x0, y1 - y0), out _), color);
+        context.List.FillRect(context.ToScreen(new Rect(x0, y0, x1 - x0, y1 - y0), out _), color);
     }
 }

@@ -154,7 +154,7 @@ public class LayoutTests
 
         var kinds = RenderWorld.Of(f.Host).Overlay.Commands.Select(c => c.Kind).ToList();
         Assert.Equal([DrawCommandKind.PushClip, DrawCommandKind.Rect, DrawCommandKind.PopClip], kinds);
-        Assert.Equal(new Rendering.Rect(100, 100, 200, 200), RenderWorld.Of(f.Host).Overlay.Commands[0].Rect);
+        Assert.Equal(new Rect(100, 100, 200, 200), RenderWorld.Of(f.Host).Overlay.Commands[0].Rect);
 
         f.Tap(new Vector2(200, 350));    // on the item, but above the view
         f.Tap(new Vector2(200, 280));

@@ -111,7 +111,7 @@ public class PointerDispatchTests
         using var f = new UIFixture();
         var prop = f.Scene.CreateObject("Prop");
         prop.AttachComponent(new ClickRecorder { Log = f.Log });
-        f.UI.WorldRaycaster = new FixedWorldHit(prop, new Rendering.Rect(1000, 0, 200, 200));
+        f.UI.WorldRaycaster = new FixedWorldHit(prop, new Rect(1000, 0, 200, 200));
         f.Target(f.Canvas, "Button", Vector2.Zero, new Vector2(300, 300));
         f.Frame();
 
@@ -136,7 +136,7 @@ public class PointerDispatchTests
         Assert.Equal(["Button.Enter", "Button.Down", "Button.Up", "Button.Click", "Button.Exit"], f.Log.Calls);
     }
 
-    private sealed class FixedWorldHit(GameObject target, Rendering.Rect area) : IPointerWorldRaycaster
+    private sealed class FixedWorldHit(GameObject target, Rect area) : IPointerWorldRaycaster
     {
         public GameObject? Raycast(Vector2 screenPoint) => area.Contains(screenPoint) ? target : null;
     }
