@@ -41,6 +41,9 @@ public struct ColorGradient
 /// </summary>
 public sealed class Text : Graphic
 {
+    /// <summary>Room left around an inline sprite, as a fraction of the text size.</summary>
+    private const float SpriteInset = 0.06f;
+
     private string _text = "";
     private Font? _font;
     private float _fontSize = 36f;
@@ -129,8 +132,9 @@ public sealed class Text : Graphic
                 var color = piece.HasColor ? piece.Color * baseColor : baseColor;
                 if (piece.Kind == RichTextPieceKind.Sprite)
                 {
-                    // The picture stands on the line, centred in the height its text would take.
-                    var box = new Rect(local.X, local.Y + (pieceHeight - piece.Size) * 0.5f, piece.Width, piece.Size);
+                    // The picture stands on the line, centred in the height its text would take, with a little room around it.
+                    float inset = piece.Size * SpriteInset;
+                    var box = new Rect(local.X + inset, local.Y + (pieceHeight - piece.Size) * 0.5f + inset, piece.Width - 2f * inset, piece.Size - 2f * inset);
                     var screenBox = context.ToScreen(box, out float rotation);
                     context.List.DrawSprite(piece.Sprite!, screenBox, Color.White with { A = baseColor.A }, null, rotation);
                     continue;
