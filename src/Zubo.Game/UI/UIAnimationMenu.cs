@@ -75,10 +75,10 @@ public sealed class UIAnimationMenu : Component
         return sequence;
     }
 
-    private void SetGroup(float? alpha, bool usable)
+    private void SetGroup(float alpha, bool usable)
     {
         if (canvasGRP == null) return;
-        if (alpha is { } a) canvasGRP.Alpha = a;
+        canvasGRP.Alpha = alpha;
         canvasGRP.BlocksRaycasts = usable;
         canvasGRP.Interactable = usable;
     }

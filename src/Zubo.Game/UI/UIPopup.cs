@@ -118,7 +118,9 @@ public class UIPopup : UIDialog
             _imageBird.GameObject.SetActive(parameters.ShowToucan);
             if (parameters.ShowToucan) UIManager.Toucan?.SetActive(true);
         }
-        if (BackKeyAnswers) Signals.Get<Signal_ButtonBack>().AddListener(_onButtonBack!);
+        var back = Signals.Get<Signal_ButtonBack>();
+        back.RemoveListener(_onButtonBack!);    // shown again while open: listen once
+        if (BackKeyAnswers) back.AddListener(_onButtonBack!);
         _callback = parameters.Callback;
         _callbackOnTransitionComplete = parameters.CallbackOnTransitionComplete;
         TransitionAnimation(true, false, null);

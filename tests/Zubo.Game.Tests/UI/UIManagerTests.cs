@@ -139,3 +139,18 @@ public class UIManagerTests
         Assert.Equal(UIDialog.Flags.None, pause.CurrentFlags);
     }
 }
+
+public class InterfaceInTheGameTests
+{
+    [Fact]
+    public void The_persistent_scene_brings_up_the_interface_and_the_iris_serves_scene_loads()
+    {
+        using var run = new Support.GameRun().Begin();
+        run.StepUntilLoaded(GameManager.HubScenePath);
+
+        Assert.NotNull(UIManager.Instance);
+        Assert.NotNull(UIManager.PopupScreen);
+        Assert.IsType<UITransitionMask>(GameObject.FindObjectOfType<ITransitionMask>());
+        Assert.False(UIManager.Instance!.IsAnyDialogVisible);
+    }
+}
