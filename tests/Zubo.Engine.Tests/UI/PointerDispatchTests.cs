@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zubo.Engine.Rendering;
 using Zubo.Engine.UI;
 
 namespace Zubo.Engine.Tests.UI;
@@ -134,6 +135,31 @@ public class PointerDispatchTests
 
         Assert.Equal(2f, f.Canvas.ScaleFactor, 3);
         Assert.Equal(["Button.Enter", "Button.Down", "Button.Up", "Button.Click", "Button.Exit"], f.Log.Calls);
+    }
+
+    [Fact]
+    public void A_world_canvas_is_hit_and_drawn_where_its_camera_shows_it()
+    {
+        using var f = new UIFixture();
+        var cameraObject = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        cameraObject.AddComponent<Camera>();
+        f.Scene.Add(cameraObject);
+        var world = f.AddCanvas("Sign", 0);
+        world.RenderMode = CanvasRenderMode.WorldSpace;
+        world.RectTransform.SizeDelta = new Vector2(4, 2);
+        var board = f.Target(world, "Board", Vector2.Zero, new Vector2(4, 2));
+        board.GetComponent<RectTransform>()!.Stretch();
+        f.Frame();
+
+        f.Tap(new Vector2(640, 360));
+        f.Tap(new Vector2(100, 100));
+
+        Assert.Equal(["Board.Enter", "Board.Down", "Board.Up", "Board.Click", "Board.Exit"], f.Log.Calls);
+        var drawn = RenderWorld.Of(f.Host).Overlay.Commands.Single().Rect;
+        Assert.Equal(640f, drawn.Center.X, 1);
+        Assert.Equal(360f, drawn.Center.Y, 1);
+        Assert.Equal(2f, drawn.Width / drawn.Height, 2);
     }
 
     private sealed class FixedWorldHit(GameObject target, Rect area) : IPointerWorldRaycaster
