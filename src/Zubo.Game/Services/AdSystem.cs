@@ -3,14 +3,9 @@ using Nordvane.Ads;
 using Zubo.Engine;
 using Zubo.Game.Save;
 using Zubo.Game.Services.AdSdk;
+using Zubo.Game.UI;
 
 namespace Zubo.Game.Services;
-
-/// <summary>The wait overlay of the interface, shown while an ad or the consent question is on its way.</summary>
-public interface IWaitOverlay
-{
-    void SetVisible(bool visible, bool instant);
-}
 
 /// <summary>
 /// The game's ads, in the persistent scene: the ads manager and the two rewarded units (lives
@@ -56,5 +51,6 @@ public sealed class AdSystem : Component
         else adsManager.InitializePrivacyConsent();
     }
 
-    private static void SetWaitOverlayVisible(bool visible) => GameObject.FindObjectOfType<IWaitOverlay>()?.SetVisible(visible, instant: false);
+    /// <summary>The interface's wait overlay is up while an ad or the consent question is on its way.</summary>
+    private static void SetWaitOverlayVisible(bool visible) => UIManager.loadingOverlay?.SetVisible(visible, instant: false);
 }

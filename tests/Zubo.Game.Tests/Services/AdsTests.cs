@@ -44,11 +44,11 @@ public class AdsTests
 
         ads.AdRewardVideoLivesRefill!.Show();
         Assert.Single(bed.ConsentQuestions.Asked);
-        Assert.True(bed.WaitOverlay.Visible);
+        Assert.True(bed.WaitOverlayUp);
         bed.StepUntil(() => bed.SponsorCards.Shown.Count == 1, "the sponsor card");
 
         Assert.True(ads.adsManager.isAdMobInitialized);
-        Assert.False(bed.WaitOverlay.Visible);
+        Assert.False(bed.WaitOverlayUp);
         Assert.Equal(true, sdk.Partner.DataProtectionConsent);
         Assert.Equal("v1.0.0", sdk.Partner.ConsentMessageVersion);
         Assert.True(new ConsentFile(bed.ConsentPath).ReadGranted());
@@ -80,7 +80,7 @@ public class AdsTests
         bed.ConsentQuestions.Answer = false;
         ads.AdRewardVideoLivesRefill!.Show();
         bed.StepUntil(() => lives.Failed == 1, "the failed show");
-        Assert.False(bed.WaitOverlay.Visible);
+        Assert.False(bed.WaitOverlayUp);
         Assert.Empty(bed.SponsorCards.Shown);
         Assert.True(log.ContainsText("AdsManager: failed to show consent form. Error code 2 Message: The player did not give consent"));
         Assert.False(File.Exists(bed.ConsentPath));
@@ -107,7 +107,7 @@ public class AdsTests
 
         unit.Show();
         unit.Show(); // asked again while the load runs
-        Assert.True(bed.WaitOverlay.Visible);
+        Assert.True(bed.WaitOverlayUp);
         Assert.Single(sdk.Requests);
         Assert.Equal("house/lives", sdk.Requests[0].AdUnitId);
 
@@ -115,7 +115,7 @@ public class AdsTests
         Assert.Equal(0, ad.Shows); // callbacks wait for the main thread
         bed.Host.StepFrames(1);
         Assert.Equal((1, 1), (probe.Loaded, ad.Shows));
-        Assert.False(bed.WaitOverlay.Visible);
+        Assert.False(bed.WaitOverlayUp);
 
         unit.Show(); // the card is up: nothing more
         Assert.Equal(1, ad.Shows);
@@ -146,7 +146,7 @@ public class AdsTests
         bed.Host.StepFrames(1);
 
         Assert.Equal((1, 0), (probe.Failed, probe.Loaded));
-        Assert.False(bed.WaitOverlay.Visible);
+        Assert.False(bed.WaitOverlayUp);
         Assert.False(unit.IsShowing);
         Assert.True(log.Contains(LogLevel.Error, "Ad failed Error Code: 3 Cause: AdError 2: network Message: No fill\nError: AdError 3: No fill"));
     }
@@ -210,7 +210,7 @@ public class AdsTests
         ads.AdRewardVideoLivesRefill!.Show();
         bed.StepUntil(() => lives.Failed == 1, "no fill");
         Assert.True(log.ContainsText("Ad failed Error Code: 3"));
-        Assert.False(bed.WaitOverlay.Visible);
+        Assert.False(bed.WaitOverlayUp);
 
         sdk.Sponsors = new SponsorCatalogue { cards = [Cards.Of("a")] };
         GameObject.Destroy(bed.SponsorCards);
@@ -339,7 +339,7 @@ public class AdsTests
         bed.Host.StepFrames(1);
         Assert.Equal(1, sdk.ScriptedConsent.FormsShown);
         Assert.Equal(1, probe.Failed);
-        Assert.False(bed.WaitOverlay.Visible);
+        Assert.False(bed.WaitOverlayUp);
         Assert.False(ads.adsManager!.isAdMobInitialized);
     }
 
@@ -350,11 +350,15 @@ public class AdsTests
         using var bed = new ServiceTestBed(ads: sdk);
         var ads = StartAds(bed);
         var manager = ads.adsManager!;
+        var told = new List<bool>();
+        manager.onLoadingVisible += told.Add;
         manager.SetLoadingVisible(true);
         manager.SetLoadingVisible(true);
+        Assert.True(bed.WaitOverlayUp);
         manager.SetLoadingVisible(false);
         manager.SetLoadingVisible(false);
-        Assert.Equal([true, false], bed.WaitOverlay.Changes);
+        Assert.Equal([true, false], told);
+        Assert.False(bed.WaitOverlayUp);
     }
 
     [Fact]

@@ -33,8 +33,7 @@ public class GameSceneServicesTests
         ApplicationFocus.Of(run.Host).Report(false);
         var reminder = Assert.Single(run.Notifications.Scheduled);
         Assert.Equal(RemindNotifier.ReminderId, reminder.Id);
-        Assert.False(string.IsNullOrWhiteSpace(reminder.Title));
-        Assert.False(string.IsNullOrWhiteSpace(reminder.Body));
+        Assert.Equal(("Zubo misses you!", "The barrels are loaded. Come back and play!"), (reminder.Title, reminder.Body));
         ApplicationFocus.Of(run.Host).Report(true);
         Assert.Empty(run.Notifications.Scheduled);
     }

@@ -1,4 +1,5 @@
 using Zubo.Engine;
+using Zubo.Engine.Localization;
 using Zubo.Game.Save;
 using Zubo.Game.Services;
 
@@ -11,11 +12,14 @@ public class ReminderTests
         public Fixture(bool notificationsEnabled)
         {
             Bed = new ServiceTestBed(notifications: Notifications);
+            var texts = new StringTable();
+            texts.Set("UI", LanguageCode.EN, "NOTIFICATION_REMINDER_TITLE", "Come back");
+            texts.Set("UI", LanguageCode.EN, "NOTIFICATION_REMINDER_MESSAGE", "The barrels miss you");
+            texts.Set("UI", LanguageCode.FR, "NOTIFICATION_REMINDER_TITLE", "Reviens !");
+            Localizer.Install(texts);
             var data = Bed.StartGameData();
             if (notificationsEnabled) data.AddFlag(GameData.Flags.NOTIFICATIONS_ENABLED);
             Notifier = Bed.Scene.CreateObject("RemindNotifier").AddComponent<RemindNotifier>();
-            Notifier._title = "Come back";
-            Notifier._message = "The barrels miss you";
             Bed.Host.StepFrames(1);
         }
 
@@ -24,7 +28,12 @@ public class ReminderTests
         public RemindNotifier Notifier { get; }
         public ApplicationFocus Focus => ApplicationFocus.Of(Bed.Host);
 
-        public void Dispose() => Bed.Dispose();
+        public void Dispose()
+        {
+            Bed.Dispose();
+            Localizer.SetLanguage(LanguageCode.EN);
+            Localizer.Install(new StringTable());
+        }
     }
 
     [Fact]
@@ -57,19 +66,13 @@ public class ReminderTests
     }
 
     [Fact]
-    public void The_texts_come_from_the_localisation_table_when_it_has_them()
+    public void The_texts_are_in_the_players_language()
     {
         using var f = new Fixture(notificationsEnabled: true);
-        RemindNotifier.LocalizedText = (sheet, key) => sheet == "UI" && key == "NOTIFICATION_REMINDER_TITLE" ? "Reviens !" : null;
-        try
-        {
-            f.Focus.Report(false);
-        }
-        finally
-        {
-            RemindNotifier.LocalizedText = null;
-        }
+        Localizer.SetLanguage(LanguageCode.FR);
+        f.Focus.Report(false);
         var reminder = Assert.Single(f.Notifications.Scheduled);
+        // The message has no French text yet: it falls back to English.
         Assert.Equal(("Reviens !", "The barrels miss you"), (reminder.Title, reminder.Body));
     }
 

@@ -4,13 +4,14 @@ using Zubo.Game.Save;
 using Zubo.Game.Services;
 using Zubo.Game.Services.AdSdk;
 using Zubo.Game.Tests.Save;
+using Zubo.Game.UI;
 
 namespace Zubo.Game.Tests.Services;
 
 /// <summary>
-/// A host with a "Game" scene holding the main-thread dispatcher and the interface's stand-ins
-/// (sponsor card, consent question, wait overlay), a temporary data folder, memory save stores
-/// and a manual wall clock. Everything static is put back when disposed.
+/// A host with a "Game" scene holding the main-thread dispatcher, an interface manager with its
+/// wait overlay, stand-ins for the sponsor card and the consent question, a temporary data
+/// folder, memory save stores and a manual wall clock. Everything static is put back when disposed.
 /// </summary>
 public sealed class ServiceTestBed : IDisposable
 {
@@ -29,7 +30,12 @@ public sealed class ServiceTestBed : IDisposable
         screens.AddComponent<MainThreadDispatcher>();
         SponsorCards = screens.AddComponent<TestSponsorCardView>();
         ConsentQuestions = screens.AddComponent<TestConsentQuestionView>();
-        WaitOverlay = screens.AddComponent<TestWaitOverlay>();
+        var ui = new GameObject("UIManager");
+        var overlay = new GameObject("Wait Overlay");
+        overlay.Transform.SetParent(ui.Transform);
+        WaitOverlay = overlay.AddComponent<UIWaitOverlay>();
+        ui.AddComponent<UIManager>();
+        Scene.Add(ui);
     }
 
     public string Folder { get; }
@@ -38,7 +44,10 @@ public sealed class ServiceTestBed : IDisposable
     public Scene Scene { get; }
     public TestSponsorCardView SponsorCards { get; }
     public TestConsentQuestionView ConsentQuestions { get; }
-    public TestWaitOverlay WaitOverlay { get; }
+    public UIWaitOverlay WaitOverlay { get; }
+
+    /// <summary>The wait overlay is shown or coming up (not on its way out).</summary>
+    public bool WaitOverlayUp => WaitOverlay.IsVisible && !WaitOverlay.IsHiding;
 
     public string ConsentPath => Path.Combine(Folder, GameServices.ConsentFileName);
     public string AnalyticsPath => Path.Combine(Folder, GameServices.AnalyticsFileName);
@@ -116,14 +125,6 @@ public sealed class TestConsentQuestionView : Component, IConsentQuestionView
         Asked.Add(question);
         if (Answer is { } answer) question.Answer(answer);
     }
-}
-
-public sealed class TestWaitOverlay : Component, IWaitOverlay
-{
-    public List<bool> Changes { get; } = new();
-    public bool Visible => Changes.Count > 0 && Changes[^1];
-
-    public void SetVisible(bool visible, bool instant) => Changes.Add(visible);
 }
 
 public sealed class RecordingAnalytics : IAnalyticsService

@@ -6,6 +6,7 @@ using Zubo.Engine.Audio;
 using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Save;
+using Zubo.Game.UI;
 
 namespace Zubo.Game.Services;
 
@@ -13,9 +14,9 @@ namespace Zubo.Game.Services;
 /// The game's sound: one-shot effects from a pool of positioned sources that grows when every
 /// source is busy, interface sounds, looping music through the music player, and the mixer's
 /// volumes (the player's mute switches and the screens' temporary overrides) and snapshots
-/// (normal, underwater). Lives in the persistent scene.
+/// (normal, underwater). Lives in the persistent scene, and plays the interface manager's sounds.
 /// </summary>
-public sealed class AudioManager : MonoSingleton<AudioManager>
+public sealed class AudioManager : MonoSingleton<AudioManager>, IUISoundPlayer
 {
     public const string MusicVolumeParameter = "musicVol";
     public const string SfxVolumeParameter = "sfxVol";
@@ -68,7 +69,11 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         else audioMixer = Audio.Mixer;
     }
 
-    protected override void Start() => StartSequence(ReadStoredVolumes());
+    protected override void Start()
+    {
+        if (UIManager.Instance is { } ui) ui.SoundPlayer = this;
+        StartSequence(ReadStoredVolumes());
+    }
 
     private IEnumerator ReadStoredVolumes()
     {
@@ -106,13 +111,11 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     /// <summary>Plays an interface sound, cutting off the one before.</summary>
     public void PlayUISFX(SoundClip? soundClip, float pitch)
     {
-        if (soundClip?.audioclip == null || uiSfxSource.Length == 0) return;
-        var source = uiSfxSource[0];
-        source.Clip = soundClip.audioclip;
-        source.Pitch = pitch;
-        source.Volume = soundClip.volume / 100f;
-        source.Play();
+        if (soundClip?.audioclip is { } clip) PlayOnInterfaceSource(clip, soundClip.volume / 100f, pitch);
     }
+
+    /// <summary>The interface manager's button and dialog sounds, at full volume.</summary>
+    public void PlayUISound(AudioClip clip, float pitch) => PlayOnInterfaceSource(clip, 1f, pitch);
 
     /// <summary>
     /// Cross-fades to <paramref name="music"/> over a second; the loop already current goes on as it
@@ -151,6 +154,16 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
 
     /// <summary>The effects volume (0…1) for level objects that drive their own sources; 0 when muted or paused.</summary>
     public float GetSFXVolume() => muteSFX || GameManager.IsGamePaused ? 0f : sfxVolume * 0.01f;
+
+    private void PlayOnInterfaceSource(AudioClip clip, float volume, float pitch)
+    {
+        if (uiSfxSource.Length == 0) return;
+        var source = uiSfxSource[0];
+        source.Clip = clip;
+        source.Pitch = pitch;
+        source.Volume = volume;
+        source.Play();
+    }
 
     /// <summary>The first source not playing, in creation order; else a copy of the first, named "SFX" and the new count ("SFX03").</summary>
     private AudioSource? FreeSource()

@@ -1,4 +1,5 @@
 using Zubo.Engine;
+using Zubo.Game.Localization;
 using Zubo.Game.Save;
 
 namespace Zubo.Game.Services;
@@ -6,25 +7,16 @@ namespace Zubo.Game.Services;
 /// <summary>
 /// Reminds the player to come back: when the window loses the focus (the app goes to the
 /// background) one notification is scheduled for two days later, if the player wants
-/// notifications; when it gets the focus back everything scheduled is cancelled. Lives in the
-/// persistent scene.
+/// notifications; when it gets the focus back everything scheduled is cancelled. The texts are
+/// "NOTIFICATION_REMINDER_TITLE" and "NOTIFICATION_REMINDER_MESSAGE" of sheet "UI" in the player's
+/// language. Lives in the persistent scene.
 /// </summary>
 public sealed class RemindNotifier : Component
 {
     public static readonly TimeSpan AttentionNotificationDelay = TimeSpan.FromDays(2);
     public const string ReminderId = "reminder";
-    public const string TextSheet = "UI";
-    public const string TitleKey = "NOTIFICATION_REMINDER_TITLE";
-    public const string MessageKey = "NOTIFICATION_REMINDER_MESSAGE";
-
-    /// <summary>The texts used while no localisation table answers for the keys.</summary>
-    public string _title = "";
-    public string _message = "";
 
     [NotAuthored] private ApplicationFocus? _focus;
-
-    /// <summary>Looks a text up by sheet and key in the localisation table; null when it has none (the interface installs it).</summary>
-    public static Func<string, string, string?>? LocalizedText { get; set; }
 
     /// <summary>Asks the notification service whether alerts may be shown, and logs the answer.</summary>
     public static void RegisterForNotifications() =>
@@ -51,7 +43,8 @@ public sealed class RemindNotifier : Component
     public void ScheduleReminders()
     {
         if (GameData.Instance is not { NotificationsEnabled: true }) return;
-        GameServices.Notifications.Schedule(new LocalNotification(ReminderId, Text(TitleKey, _title), Text(MessageKey, _message), AttentionNotificationDelay));
+        GameServices.Notifications.Schedule(new LocalNotification(ReminderId,
+            LocalizationKeys.NOTIFICATION_REMINDER_TITLE.Text(), LocalizationKeys.NOTIFICATION_REMINDER_MESSAGE.Text(), AttentionNotificationDelay));
     }
 
     public void CancelReminders() => GameServices.Notifications.CancelAll();
@@ -61,6 +54,4 @@ public sealed class RemindNotifier : Component
         if (hasFocus) CancelReminders();
         else ScheduleReminders();
     }
-
-    private static string Text(string key, string fallback) => LocalizedText?.Invoke(TextSheet, key) ?? fallback;
 }
