@@ -1,25 +1,43 @@
 namespace Zubo.Engine;
 
 /// <summary>
-/// Whether the game's window has the focus (on a phone: whether the app is in the foreground).
-/// The backend reports every change with <see cref="Report"/> while it polls input; listeners
-/// run at once, on the main thread. A host starts focused.
+/// Whether the player is with the game: the application has the input focus and is not paused
+/// (a minimised window, an app sent to the background). The platform reports both while it polls
+/// input, so listeners run on the main thread at the frame's input step. Leaving, the focus is
+/// lost first and then the application pauses; coming back, it resumes first and then regains
+/// the focus. Until a platform reports otherwise the application is focused and running.
 /// </summary>
-public sealed class ApplicationFocus : IEngineSystem
+public sealed class ApplicationFocus
 {
     public bool HasFocus { get; private set; } = true;
+    public bool IsPaused { get; private set; }
 
-    /// <summary>Raised with the new state whenever it changes.</summary>
-    public event Action<bool>? Changed;
+    /// <summary>Raised with true when the application gains the focus, false when it loses it.</summary>
+    public event Action<bool>? FocusChanged;
 
-    /// <summary>The host's focus state, added the first time it is asked for.</summary>
-    public static ApplicationFocus Of(GameHost host) => host.GetSystem<ApplicationFocus>() ?? host.AddSystem(new ApplicationFocus());
+    /// <summary>Raised with true when the application is paused, false when it resumes.</summary>
+    public event Action<bool>? PauseChanged;
 
-    /// <summary>The window gained (true) or lost (false) the focus; a repeated state is ignored.</summary>
-    public void Report(bool focused)
+    /// <summary>The platform's current view; raises the events for what changed. A paused application has no focus.</summary>
+    public void Report(bool hasFocus, bool isPaused)
     {
-        if (focused == HasFocus) return;
-        HasFocus = focused;
-        Changed?.Invoke(focused);
+        hasFocus &= !isPaused;
+        if (!hasFocus) SetFocus(false);
+        SetPaused(isPaused);
+        if (hasFocus) SetFocus(true);
+    }
+
+    private void SetFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        FocusChanged?.Invoke(hasFocus);
+    }
+
+    private void SetPaused(bool isPaused)
+    {
+        if (IsPaused == isPaused) return;
+        IsPaused = isPaused;
+        PauseChanged?.Invoke(isPaused);
     }
 }

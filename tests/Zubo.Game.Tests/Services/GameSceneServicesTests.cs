@@ -30,11 +30,11 @@ public class GameSceneServicesTests
         Assert.False(audio.muteMusic || audio.muteSFX);
 
         GameData.Instance!.AddFlag(GameData.Flags.NOTIFICATIONS_ENABLED);
-        ApplicationFocus.Of(run.Host).Report(false);
+        run.Host.Focus.Report(false, isPaused: false);
         var reminder = Assert.Single(run.Notifications.Scheduled);
         Assert.Equal(RemindNotifier.ReminderId, reminder.Id);
         Assert.Equal(("Zubo misses you!", "The barrels are loaded. Come back and play!"), (reminder.Title, reminder.Body));
-        ApplicationFocus.Of(run.Host).Report(true);
+        run.Host.Focus.Report(true, isPaused: false);
         Assert.Empty(run.Notifications.Scheduled);
     }
 }

@@ -26,7 +26,7 @@ public class ReminderTests
         public ServiceTestBed Bed { get; }
         public RecordingNotifications Notifications { get; } = new();
         public RemindNotifier Notifier { get; }
-        public ApplicationFocus Focus => ApplicationFocus.Of(Bed.Host);
+        public ApplicationFocus Focus => Bed.Host.Focus;
 
         public void Dispose()
         {
@@ -36,19 +36,21 @@ public class ReminderTests
         }
     }
 
-    [Fact]
-    public void Losing_the_focus_schedules_the_reminder_and_getting_it_back_cancels_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // minimised
+    public void Leaving_the_window_schedules_the_reminder_and_coming_back_cancels_it(bool minimised)
     {
         using var f = new Fixture(notificationsEnabled: true);
 
-        f.Focus.Report(false);
+        f.Focus.Report(false, isPaused: minimised);
         var reminder = Assert.Single(f.Notifications.Scheduled);
         Assert.Equal(new LocalNotification("reminder", "Come back", "The barrels miss you", TimeSpan.FromDays(2)), reminder);
 
         f.Notifier.ScheduleReminders(); // in the background again: the same id, scheduled again
         Assert.Single(f.Notifications.Scheduled);
 
-        f.Focus.Report(true);
+        f.Focus.Report(true, isPaused: false);
         Assert.Empty(f.Notifications.Scheduled);
         Assert.Equal(1, f.Notifications.Cancels);
     }
@@ -59,9 +61,9 @@ public class ReminderTests
         using var f = new Fixture(notificationsEnabled: false);
         f.Notifications.Schedule(new LocalNotification("left over", "", "", TimeSpan.FromHours(1)));
 
-        f.Focus.Report(false);
+        f.Focus.Report(false, isPaused: false);
         Assert.Equal(["left over"], f.Notifications.Scheduled.Select(n => n.Id));
-        f.Focus.Report(true);
+        f.Focus.Report(true, isPaused: false);
         Assert.Empty(f.Notifications.Scheduled);
     }
 
@@ -70,7 +72,7 @@ public class ReminderTests
     {
         using var f = new Fixture(notificationsEnabled: true);
         Localizer.SetLanguage(LanguageCode.FR);
-        f.Focus.Report(false);
+        f.Focus.Report(false, isPaused: false);
         var reminder = Assert.Single(f.Notifications.Scheduled);
         // The message has no French text yet: it falls back to English.
         Assert.Equal(("Reviens !", "The barrels miss you"), (reminder.Title, reminder.Body));
@@ -81,7 +83,7 @@ public class ReminderTests
     {
         using var f = new Fixture(notificationsEnabled: true);
         f.Notifier.Enabled = false;
-        f.Focus.Report(false);
+        f.Focus.Report(false, isPaused: false);
         Assert.Empty(f.Notifications.Scheduled);
     }
 

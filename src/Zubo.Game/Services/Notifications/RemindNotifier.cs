@@ -5,8 +5,9 @@ using Zubo.Game.Save;
 namespace Zubo.Game.Services;
 
 /// <summary>
-/// Reminds the player to come back: when the window loses the focus (the app goes to the
-/// background) one notification is scheduled for two days later, if the player wants
+/// Reminds the player to come back: when the window loses the focus (on the desktop that is how
+/// the game is left; minimising and sending an app to the background lose it too) one
+/// notification is scheduled for two days later, if the player wants
 /// notifications; when it gets the focus back everything scheduled is cancelled. The texts are
 /// "NOTIFICATION_REMINDER_TITLE" and "NOTIFICATION_REMINDER_MESSAGE" of sheet "UI" in the player's
 /// language. Lives in the persistent scene.
@@ -28,13 +29,13 @@ public sealed class RemindNotifier : Component
 
     protected override void OnEnable()
     {
-        _focus = ApplicationFocus.Of(Host);
-        _focus.Changed += OnApplicationFocus;
+        _focus = Host.Focus;
+        _focus.FocusChanged += OnApplicationFocus;
     }
 
     protected override void OnDisable()
     {
-        if (_focus != null) _focus.Changed -= OnApplicationFocus;
+        if (_focus != null) _focus.FocusChanged -= OnApplicationFocus;
         _focus = null;
     }
 
