@@ -53,7 +53,7 @@ public sealed class PlayerInputAction : LevelEntity, ITriggerHandler
 
     protected override void Start() => particles?.SetActive(false);
 
-    public void OnTriggerEnter(Collider other) => _player = other.GetComponent<Player>();
+    public void OnTriggerEnter(Collider other) => _player = other.GetComponentInParent<Player>();
 
     public void OnTriggerExit(Collider other) => _player = null;
 

@@ -115,3 +115,88 @@ public class PlayerInputTests
         Assert.False(f.Input.Down);
     }
 }
+
+public class PlayerInputActionTests
+{
+    private static PlayerInputAction Balloon(ApeFixture f, PlayerInputAction.ActionType action, Vector3 position, float zDegrees = 0f)
+    {
+        var go = new GameObject("Balloon");
+        go.Transform.Position = position;
+        go.Transform.Rotation = MathUtil.FromEuler(0, 0, zDegrees);
+        var volume = go.AddComponent<SphereCollider>();
+        volume.Radius = 1f;
+        volume.IsTrigger = true;
+        var balloon = go.AddComponent<PlayerInputAction>();
+        balloon._actionType = action;
+        balloon._collider = volume;
+        balloon.graphics = new GameObject("Graphics");
+        balloon.graphics.Transform.SetParent(go.Transform);
+        balloon.particles = new GameObject("Burst");
+        balloon.particles.Transform.SetParent(go.Transform);
+        f.Scene.Add(go);
+        return balloon;
+    }
+
+    /// <summary>Puts the ape, at rest, inside the balloon.</summary>
+    private static void Enter(ApeFixture f, PlayerInputAction balloon)
+    {
+        f.Ape.Reset();
+        f.Ape.ChangeState(PlayerStateId.Idle);
+        f.Ape.Rigidbody.Position = balloon.Transform.Position;
+        f.Step();
+        Assert.Same(f.Ape, balloon.PlayerInside);
+    }
+
+    [Fact]
+    public void A_tap_while_the_ape_is_dead_does_nothing_and_the_balloon_stays()
+    {
+        using var f = new ApeFixture();
+        var balloon = Balloon(f, PlayerInputAction.ActionType.PlayerShoot, new Vector3(0, 40, 0));
+        Enter(f, balloon);
+        f.Ape.Kill(HitReason.KillBox);
+        f.Press();
+        f.Step();
+        Assert.Same(f.Ape, balloon.PlayerInside);
+        f.Step(30);
+        Assert.True(balloon.graphics!.ActiveSelf);
+        Assert.False(balloon.particles!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_balloon_without_an_action_still_pops_raises_its_event_and_forgets_the_ape()
+    {
+        using var f = new ApeFixture();
+        var balloon = Balloon(f, PlayerInputAction.ActionType.None, new Vector3(0, 40, 0));
+        int tapped = 0;
+        balloon.Tapped += () => tapped++;
+        Enter(f, balloon);
+        f.Press();
+        f.Step();
+        Assert.Equal(1, tapped);
+        Assert.Null(balloon.PlayerInside);
+        Assert.True(balloon.particles!.ActiveSelf);
+        Assert.Equal(PlayerStateId.Idle, f.Ape.CurrentState);
+
+        f.Step(25);
+        Assert.False(balloon.graphics!.ActiveSelf, "shrunk away in 0.35 s");
+
+        balloon.OnRetry();
+        Assert.True(balloon.graphics.ActiveSelf);
+        Assert.Equal(Vector3.One, balloon.graphics.Transform.LocalScale);
+        Assert.False(balloon.particles.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_shoot_balloon_fires_the_ape_along_its_up_axis_with_its_multipliers()
+    {
+        using var f = new ApeFixture();
+        var balloon = Balloon(f, PlayerInputAction.ActionType.PlayerShoot, new Vector3(0, 40, 0), zDegrees: 90f);
+        balloon._playerConfigModifier.shootSpeedMultiplier = 1.5f;
+        Enter(f, balloon);
+        f.Press();
+        f.Step();
+        Assert.Equal(PlayerStateId.Shoot, f.Ape.CurrentState);
+        Assert.Equal(-1.5f * f.Ape.config.shootSpeed, f.Ape.Velocity.X, 4);
+        Assert.Equal(0f, f.Ape.Velocity.Y, 4);
+    }
+}

@@ -145,4 +145,25 @@ public class PlayerVisualsTests
             GameCatalogues.Clear();
         }
     }
+
+    [Fact]
+    public void On_the_test_course_the_ape_is_launched_onto_the_curve_surfs_it_and_flies_off_its_end()
+    {
+        using var host = GameBoot.CreateHost(ApeFixture.Content.Value.Root);
+        host.Scenes.LoadSceneAsync("Scenes/Fixtures/Ape Course");
+        host.StepFrames(2);
+        var ape = GameObject.FindObjectOfType<Player>()!;
+        var states = new List<PlayerStateId>();
+        ape.Reset();
+
+        for (int i = 0; i < 400 && !ape.IsDead; i++)
+        {
+            if (states.Count == 0 || states[^1] != ape.CurrentState) states.Add(ape.CurrentState);
+            host.StepFrames(1);
+        }
+        states.Add(ape.CurrentState);
+
+        Assert.Equal(new[] { PlayerStateId.Fall, PlayerStateId.Shoot, PlayerStateId.Surf, PlayerStateId.Jump, PlayerStateId.Dead }, states);
+        Assert.Equal(HitReason.KillBox, ape.LastHitReason);
+    }
 }

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zubo.Engine;
+using Zubo.Engine.Audio;
+using Zubo.Engine.Content;
+using Zubo.Engine.Splines;
+using Zubo.Game.Ape;
+using Zubo.Game.Level;
+
+namespace Zubo.Benchmarks;
+
+/// <summary>
+/// 1,000 simulated seconds of the ape (the content's template: controller, model, animator,
+/// effects) on an endless loop: an auto-firing barrel shoots it onto a surf curve, it slides down
+/// and flies off the end into a second barrel, which fires it homing back into the first. Around
+/// the course lie 500 colliders: the curve's pieces, harmless ice and snow volumes the ape flies
+/// through, and scenery volumes. Prints physics steps per second and bytes allocated per step.
+/// </summary>
+public sealed class PlayerBenchmark : IBenchmark
+{
+    private const int SurfLayer = 9;
+    private const int Colliders = 500;
+    private const float SimulatedSeconds = 1000f;
+
+    public string Name => "player";
+
+    public void Run()
+    {
+        var root = ContentRoot.FindAbove(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no content folder");
+        var library = ContentLibrary.Open(root);
+        Rng.Seed(1);
+        using var host = new GameHost();
+        PhysicsWorld.Install(host);
+        library.Install(host);
+        var scene = host.Scenes.CreateScene("Player Benchmark");
+        scene.CreateObject("Input").AddComponent<PlayerInput>();
+        scene.CreateObject("Camera").AddComponent<StillCamera>().Transform.Position = new Vector3(10, 5, -30);
+        scene.CreateObject("Sounds").AddComponent<SilentSounds>();
+        scene.CreateObject("Level").AddComponent<EndlessLevel>();
+
+        int colliders = 0;
+        var curve = SurfCurve(scene, new Vector3(7, 8.2f, 0), new Vector3(13, 5, 0), new Vector3(19, 3.2f, 0), new Vector3(24, 2.9f, 0));
+        colliders += curve._colliders.Length;
+
+        var start = Barrel(scene, "Start", new Vector3(0, 12, 0), zDegrees: -80f);
+        var turn = Barrel(scene, "Turn", new Vector3(33, 8.6f, 0), zDegrees: 100f);
+        turn._homingTarget = start.Transform;
+        colliders += 2;
+
+        var random = new Random(3);
+        float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
+        for (int i = 0; colliders < Colliders; i++, colliders++)
+        {
+            bool onCourse = i < 120;
+            var go = scene.CreateObject("Volume " + i);
+            go.Transform.Position = onCourse
+                ? new Vector3(Range(0, 34), Range(4, 16), 0)
+                : new Vector3(Range(-200, 240), Range(-60, 80) + (Range(0, 1) < 0.5f ? 60 : -60), Range(-3, 3));
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(Range(0.3f, 1.5f), Range(0.3f, 1.5f), 1f);
+            box.IsTrigger = true;
+            go.AddComponent<WorldCollider>().Type = i % 2 == 0 ? WorldCollider.TriggerType.Ice : WorldCollider.TriggerType.Snow;
+        }
+
+        var template = library.GetTemplate("Ape") ?? throw new InvalidDataException("no ape template");
+        var ape = GameObject.Instantiate(template, start.Transform.Position, Quaternion.Identity).GetComponent<Player>()!;
+        host.StepFrames(1);
+        ape.ResetToBarrel(start);
+
+        var tally = new Tally(ape, start);
+        float step = host.Time.FixedDeltaTime;
+        int warmup = (int)(10f / step);
+        for (int i = 0; i < warmup; i++) tally.Step(host);
+        tally.Clear();
+        int lapsBefore = start.Fired;
+
+        int steps = (int)(SimulatedSeconds / step);
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < steps; i++) tally.Step(host);
+        double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        Console.WriteLine($"{SimulatedSeconds:0} simulated seconds, {steps} physics steps (one per frame) among {host.GetSystem<PhysicsWorld>()!.ColliderCount} colliders, in {seconds:0.00} s");
+        Console.WriteLine($"  {steps / seconds:0} physics steps per second ({steps * step / seconds:0}× real time), {bytes / (double)steps:0.###} bytes allocated per step");
+        Console.WriteLine($"  laps {start.Fired - lapsBefore}, steps surfing {tally.Surfing}, flying {tally.Flying}, homing {tally.Homing}, in barrels {tally.InBarrel}, other {tally.Other}, deaths {tally.Deaths}");
+    }
+
+    /// <summary>Counts what the ape does, one frame (one physics step) at a time.</summary>
+    private sealed class Tally(Player ape, IBarrel respawn)
+    {
+        public int Surfing, Flying, Homing, InBarrel, Other, Deaths;
+
+        public void Step(GameHost host)
+        {
+            host.Frame(host.Time.FixedDeltaTime);
+            if (ape.IsDead)
+            {
+                Deaths++;
+                ape.ResetToBarrel(respawn);
+            }
+            else if (ape.IsInsideBarrel) InBarrel++;
+            else if (ape.CurrentPhysicsType == PhysicsType.Surf) Surfing++;
+            else if (ape.CurrentPhysicsType == PhysicsType.Homing) Homing++;
+            else if (ape.CurrentPhysicsType is PhysicsType.Shoot or PhysicsType.Normal) Flying++;
+            else Other++;
+        }
+
+        public void Clear() => Surfing = Flying = Homing = InBarrel = Other = Deaths = 0;
+    }
+
+    private static AutoBarrel Barrel(Scene scene, string name, Vector3 position, float zDegrees)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.Rotation = MathUtil.FromEuler(0, 0, zDegrees);
+        var volume = go.AddComponent<SphereCollider>();
+        volume.Radius = 1.2f;
+        volume.IsTrigger = true;
+        var barrel = go.AddComponent<AutoBarrel>();
+        scene.Add(go);
+        return barrel;
+    }
+
+    /// <summary>A surf curve through the points, with one trigger capsule per sample segment on the surf layer.</summary>
+    private static SurfSpline SurfCurve(Scene scene, params Vector3[] points)
+    {
+        var go = new GameObject("Slope");
+        var path = go.AddComponent<SplinePath>();
+        path.PointSpace = SplinePath.Space.World;
+        var controls = new SplinePoint[points.Length];
+        for (int i = 0; i < points.Length; i++) controls[i] = new SplinePoint(points[i]);
+        path.SetPoints(controls);
+        var tracer = go.AddComponent<SplineFollower>();
+        tracer.Path = path;
+        tracer.AutoFollow = false;
+        var surf = go.AddComponent<SurfSpline>();
+        surf.SplineTracer = tracer;
+        int pieces = path.SampleCount - 1;
+        surf._colliders = new Collider[pieces];
+        surf._sampleIndices = new int[pieces];
+        for (int i = 0; i < pieces; i++)
+        {
+            var a = path.GetSample(i).Position;
+            var b = path.GetSample(i + 1).Position;
+            var piece = new GameObject("Piece " + i) { Layer = SurfLayer };
+            piece.Transform.SetParent(go.Transform, worldPositionStays: false);
+            piece.Transform.Position = (a + b) * 0.5f;
+            piece.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitZ, b - a);
+            var capsule = piece.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.25f;
+            capsule.Height = Vector3.Distance(a, b) + 0.5f;
+            capsule.IsTrigger = true;
+            surf._colliders[i] = capsule;
+            surf._sampleIndices[i] = i;
+        }
+        scene.Add(go);
+        return surf;
+    }
+
+    /// <summary>A barrel that fires the ape a quarter of a second after it enters.</summary>
+    private sealed class AutoBarrel : LevelEntity, IBarrel
+    {
+        private float _entered;
+
+        public int Fired { get; private set; }
+        LevelEntity IBarrel.Entity => this;
+        bool IBarrel.IsDestroyed => false;
+        /// <summary>A barrel that fires by itself is never a checkpoint.</summary>
+        public bool IsSafeForRespawn => false;
+        public BarrelKind Kind => BarrelKind.Plain;
+
+        public override void OnPlayerEnter(Player player)
+        {
+            player.configModifier.Copy(_playerConfigModifier);
+            _entered = Time.FixedTime;
+        }
+
+        public override void OnPlayerUpdate(Player player)
+        {
+            if (Time.FixedTime < _entered + 0.25f) return;
+            Fired++;
+            player.Shoot(this);
+        }
+    }
+
+    private sealed class StillCamera : Component, ILevelCamera
+    {
+        public bool ShouldCameraFollow { get; set; }
+        public bool ShouldCameraLookAhead { get; set; }
+        public void SetCameraConfig(CameraConfig config) { }
+        public void SetTarget(Transform target) { }
+        public void Shake(float multiplier) { }
+        public bool TargetInView(Transform target) => true;
+        public bool CurrentTargetInView => true;
+    }
+
+    private sealed class SilentSounds : Component, IPlayerSounds
+    {
+        public void PlaySFX(AudioClip? clip, Vector3 position, float pitch, float volume) { }
+        public void ChangeAudioMixer(bool underwater) { }
+        public void PlayLevelCompletedMusic() { }
+    }
+
+    private sealed class EndlessLevel : Component, ILevelSession
+    {
+        public bool LevelStarting => false;
+        public bool IsBonusLevel => false;
+        public int NumBananasCollectedInLevel { get; set; }
+        public IBarrel? StartBarrel => null;
+        public void OnLevelFinish() { }
+        public void GameReset(bool resetToLastBarrel) { }
+    }
+}
