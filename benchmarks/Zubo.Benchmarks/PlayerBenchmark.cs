@@ -136,24 +136,8 @@ public sealed class PlayerBenchmark : IBenchmark
         tracer.AutoFollow = false;
         var surf = go.AddComponent<SurfSpline>();
         surf.SplineTracer = tracer;
-        int pieces = path.SampleCount - 1;
-        surf._colliders = new Collider[pieces];
-        surf._sampleIndices = new int[pieces];
-        for (int i = 0; i < pieces; i++)
-        {
-            var a = path.GetSample(i).Position;
-            var b = path.GetSample(i + 1).Position;
-            var piece = new GameObject("Piece " + i) { Layer = SurfLayer };
-            piece.Transform.SetParent(go.Transform, worldPositionStays: false);
-            piece.Transform.Position = (a + b) * 0.5f;
-            piece.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitZ, b - a);
-            var capsule = piece.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.25f;
-            capsule.Height = Vector3.Distance(a, b) + 0.5f;
-            capsule.IsTrigger = true;
-            surf._colliders[i] = capsule;
-            surf._sampleIndices[i] = i;
-        }
+        surf.colliderRadius = 0.25f;
+        surf.BuildColliders(SurfLayer);
         scene.Add(go);
         return surf;
     }

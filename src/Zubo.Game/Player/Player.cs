@@ -5,6 +5,7 @@ using Zubo.Engine.Splines;
 using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Level;
+using Zubo.Game.Save;
 
 namespace Zubo.Game.Ape;
 
@@ -230,7 +231,7 @@ public sealed partial class Player : PhysicsEntity, ITriggerHandler
     /// <summary>Credits bananas, doubled by the banana multiplier, to the level and shows them flying into the counter.</summary>
     public void PickupBananas(int amount)
     {
-        int n = amount * Save.GameData.BananaMultiplier;
+        int n = amount * GameData.BananaMultiplier;
         if (Level is { } level) level.NumBananasCollectedInLevel += n;
         _hud.Get()?.PickupItem(Transform, n);
     }

@@ -194,25 +194,8 @@ internal sealed class ApeFixture : IDisposable
         tracer.AutoFollow = false;
         var surf = go.AddComponent<SurfSpline>();
         surf.SplineTracer = tracer;
-        var colliders = new List<Collider>();
-        var indices = new List<int>();
-        for (int i = 0; i + 1 < path.SampleCount; i++)
-        {
-            var a = path.GetSample(i).Position;
-            var b = path.GetSample(i + 1).Position;
-            var piece = new GameObject($"{name} piece {i}") { Layer = SurfLayer };
-            piece.Transform.SetParent(go.Transform, worldPositionStays: false);
-            piece.Transform.Position = (a + b) * 0.5f;
-            piece.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitZ, b - a);
-            var capsule = piece.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.2f;
-            capsule.Height = Vector3.Distance(a, b) + 0.4f;
-            capsule.IsTrigger = true;
-            colliders.Add(capsule);
-            indices.Add(i);
-        }
-        surf._colliders = colliders.ToArray();
-        surf._sampleIndices = indices.ToArray();
+        surf.colliderRadius = 0.2f;
+        surf.BuildColliders(SurfLayer);
         Scene.Add(go);
         return surf;
     }

@@ -32,6 +32,18 @@ public class PlayerVisualsTests
     }
 
     [Fact]
+    public void A_reset_inside_water_starts_the_ape_with_the_underwater_tuning_look_and_mix()
+    {
+        using var f = new ApeFixture(fromContent: true);
+        f.Volume("Pond", Level.WorldCollider.TriggerType.Water, f.Ape.Transform.Position, new Vector3(6, 6, 6));
+        f.Ape.Reset();
+        Assert.True(f.Ape.IsUnderWater);
+        Assert.Same(f.Ape.configUnderwater, f.Ape.config);
+        Assert.True(f.Ape.Animator!.GetBool("IsUnderwater"));
+        Assert.True(f.Sounds.Underwater);
+    }
+
+    [Fact]
     public void A_mirrored_model_spins_the_other_way()
     {
         using var f = new ApeFixture(fromContent: true);
