@@ -1,5 +1,6 @@
 using System.Collections;
 using Zubo.Engine;
+using Zubo.Engine.Rendering;
 using Zubo.Game.Core;
 using Zubo.Game.Save;
 
@@ -88,6 +89,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         {
             Splash?.Show(true);
             while (GameData.Instance is not { Initialized: true }) yield return null;
+            ChooseQualityLevel();
             ShowLoadingTransition = false;
             LoadHub();
         }
@@ -185,6 +187,43 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     private static ISplashScreen? Splash => GameObject.FindObjectOfType<ISplashScreen>();
     private static ITransitionMask? Transition => GameObject.FindObjectOfType<ITransitionMask>();
+
+    /// <summary>True above the quality level named "High" (every level when none has that name): cameras add post effects.</summary>
+    public static bool ShouldApplyPostFX
+    {
+        get
+        {
+            if (GameHost.Current is not { } host) return false;
+            var quality = RenderWorld.Of(host).Quality;
+            return quality.Level > quality.IndexOf("High");
+        }
+    }
+
+    /// <summary>
+    /// Switches the graphics quality (unless it is already in use and <paramref name="force"/> is
+    /// false), saves the choice and tells the cameras. The 3D scene is drawn at the level's
+    /// resolution factor; the window itself keeps its size.
+    /// </summary>
+    public void SetQualityLevel(int level, bool force)
+    {
+        var quality = RenderWorld.Of(Host).Quality;
+        if (level == quality.Level && !force) return;
+        if (GameData.Instance is { } data)
+        {
+            data.QualityLevel = level;
+            data.Save();
+        }
+        quality.SetQualityLevel(level, applyExpensiveChanges: true);
+        Signals.Get<Signal_GameQualityLevelChanged>().Dispatch();
+    }
+
+    /// <summary>The stored choice, or one from the machine's memory when the player never chose.</summary>
+    private void ChooseQualityLevel()
+    {
+        int level = GameData.Instance?.QualityLevel ?? -1;
+        if (level == -1) level = QualityLevelForMemory(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+        SetQualityLevel(level, force: true);
+    }
 
     /// <summary>Quality level for a machine with this much memory, used until the player chooses one.</summary>
     public static int QualityLevelForMemory(long megabytes) => megabytes switch

@@ -1,3 +1,5 @@
+using Zubo.Engine.Rendering;
+using Zubo.Game.Save;
 using Zubo.Engine;
 using Zubo.Game.Core;
 using Zubo.Game.Flow;
@@ -88,6 +90,28 @@ public class GameManagerTests
         Assert.Equal(8, gm.NextLevelIndex);
         gm.CurrentLevelIndex = GameManager.WorldData!.NumLevels - 1;
         Assert.Equal(-1, gm.NextLevelIndex);
+    }
+
+    [Fact]
+    public void Start_up_applies_the_stored_quality_choice_and_a_change_is_saved_and_announced()
+    {
+        var local = new MemoryPreferenceStore();
+        using (var first = new GameRun(local).Begin())
+        {
+            first.StepUntilLoaded(GameManager.HubScenePath);
+            int announced = 0;
+            Action onChange = () => announced++;
+            Signals.Get<Signal_GameQualityLevelChanged>().AddListener(onChange);
+            first.GameManager.SetQualityLevel(1, force: false);
+            first.GameManager.SetQualityLevel(1, force: false);
+            Signals.Get<Signal_GameQualityLevelChanged>().RemoveListener(onChange);
+            Assert.Equal(1, announced);
+            Assert.False(GameManager.ShouldApplyPostFX);
+        }
+        using var second = new GameRun(local).Begin();
+        second.StepUntilLoaded(GameManager.HubScenePath);
+        Assert.Equal(1, RenderWorld.Of(second.Host).Quality.Level);
+        Assert.Equal(1, GameData.Instance!.QualityLevel);
     }
 
     [Theory]

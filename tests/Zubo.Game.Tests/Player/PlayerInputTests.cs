@@ -200,3 +200,53 @@ public class PlayerInputActionTests
         Assert.Equal(0f, f.Ape.Velocity.Y, 4);
     }
 }
+
+public class PlayerInputOnCanvasTests
+{
+    [Fact]
+    public void On_a_canvas_a_press_on_a_button_above_the_play_area_never_reaches_the_ape()
+    {
+        using var f = new ApeFixture();
+        var canvasObject = new GameObject("Canvas");
+        canvasObject.AddComponent<Zubo.Engine.UI.Canvas>().ReferenceResolution = new Vector2(1280, 720);
+        canvasObject.AddComponent<Zubo.Engine.UI.GraphicRaycaster>();
+        var playArea = Element(canvasObject, "Play Area", Vector2.Zero, new Vector2(1280, 720));
+        playArea.GameObject.AddComponent<Zubo.Engine.UI.Image>().Color = Color.Clear;
+        var input = playArea.GameObject.AddComponent<PlayerInput>();
+        var button = Element(canvasObject, "Pause", new Vector2(1100, 600), new Vector2(120, 80));
+        button.GameObject.AddComponent<Zubo.Engine.UI.Image>();
+        button.GameObject.AddComponent<Zubo.Engine.UI.Button>();
+        f.Scene.Add(canvasObject);
+        f.Step();
+
+        f.Host.Input.Press(new Vector2(1150, 640));
+        f.Step();
+        Assert.False(input.Down || input.Pressed);
+        f.Host.Input.Release();
+        f.Step(2);
+
+        f.Host.Input.Press(new Vector2(400, 300));
+        f.Step();
+        Assert.True(input.Down && input.Pressed);
+        f.Host.Input.Release();
+        f.Step();
+        Assert.True(input.Up && input.Released && !input.Down);
+
+        // The Space key: a second finger at the centre, read directly.
+        f.Host.Input.Press(ApeFixture.ScreenCentre, finger: 1);
+        f.Step();
+        Assert.True(input.Down && input.Pressed);
+    }
+
+    private static Zubo.Engine.UI.RectTransform Element(GameObject parent, string name, Vector2 min, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var rect = go.AddComponent<Zubo.Engine.UI.RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = min;
+        rect.SizeDelta = size;
+        return rect;
+    }
+}
