@@ -2,6 +2,7 @@ using System.Collections;
 using Zubo.Engine;
 using Zubo.Engine.Audio;
 using Zubo.Engine.Tweens;
+using Zubo.Engine.UI;
 using Zubo.Game.Level;
 
 namespace Zubo.Game.Ape;
@@ -23,6 +24,9 @@ public sealed class PlayerInputAction : LevelEntity, ITriggerHandler
     public const string DestroyTweenId = "BalloonDestroy";
 
     public ActionType _actionType;
+
+    /// <summary>Runs after the tap's action: calls set in content and listeners added in code.</summary>
+    public UIEvent _event = new();
     public Collider? _collider;
 
     /// <summary>The balloon's model.</summary>
@@ -38,9 +42,6 @@ public sealed class PlayerInputAction : LevelEntity, ITriggerHandler
     [NotAuthored] private SceneLink<IPlayerSounds> _sounds;
     [NotAuthored] private Action? _hideGraphics;
     [NotAuthored] private Action? _hideParent;
-
-    /// <summary>Raised after the tap's action (the balloon's authored event).</summary>
-    public event Action? Tapped;
 
     /// <summary>The ape inside the balloon, if any.</summary>
     public Player? PlayerInside => _player;
@@ -70,7 +71,7 @@ public sealed class PlayerInputAction : LevelEntity, ITriggerHandler
                 _player.Shoot(this);
                 break;
         }
-        Tapped?.Invoke();
+        _event.Invoke();
         RestartBurst();
         StartSequence(Pop());
         _player = null;

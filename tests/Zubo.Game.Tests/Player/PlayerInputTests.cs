@@ -168,7 +168,7 @@ public class PlayerInputActionTests
         using var f = new ApeFixture();
         var balloon = Balloon(f, PlayerInputAction.ActionType.None, new Vector3(0, 40, 0));
         int tapped = 0;
-        balloon.Tapped += () => tapped++;
+        balloon._event.AddListener(() => tapped++);
         Enter(f, balloon);
         f.Press();
         f.Step();
