@@ -21,10 +21,9 @@ internal static class PopupPreview
 
     public static int Run(string[] args)
     {
-        string? contentRoot = DesktopRunner.FindContentRoot();
-        if (contentRoot == null)
+        if (!ContentRoot.TryResolve(args, out var contentRoot, out var error))
         {
-            Console.Error.WriteLine("The content folder was not found.");
+            Console.Error.WriteLine(error);
             return 2;
         }
         var language = LanguageCode.EN;
@@ -39,7 +38,7 @@ internal static class PopupPreview
             Title = "Zubo — popup",
             ContentRoot = contentRoot,
             ScreenshotPath = Value(args, "--screenshot"),
-            ScreenshotFrames = Math.Max(1, Int(args, "--frames", 90)),
+            FrameLimit = Math.Max(1, Int(args, "--frames", 90)),
         });
         using (var host = GameBoot.CreateHost(contentRoot, backend))
         {
