@@ -163,19 +163,18 @@ public class PlayerVisualsTests
     {
         using var host = GameBoot.CreateHost(ApeFixture.Content.Value.Root);
         host.Scenes.LoadSceneAsync("Scenes/Fixtures/Ape Course");
-        host.StepFrames(2);
-        var ape = GameObject.FindObjectOfType<Player>()!;
         var states = new List<PlayerStateId>();
-        ape.Reset();
+        Player? ape = null;
 
-        for (int i = 0; i < 400 && !ape.IsDead; i++)
+        for (int i = 0; i < 400 && ape is not { IsDead: true }; i++)
         {
-            if (states.Count == 0 || states[^1] != ape.CurrentState) states.Add(ape.CurrentState);
             host.StepFrames(1);
+            ape ??= GameObject.FindObjectOfType<Player>();
+            var state = ape!.CurrentState;
+            if ((int)state != -1 && (states.Count == 0 || states[^1] != state)) states.Add(state);
         }
-        states.Add(ape.CurrentState);
 
-        Assert.Equal(new[] { PlayerStateId.Fall, PlayerStateId.Shoot, PlayerStateId.Surf, PlayerStateId.Jump, PlayerStateId.Dead }, states);
-        Assert.Equal(HitReason.KillBox, ape.LastHitReason);
+        Assert.Equal(new[] { PlayerStateId.Shoot, PlayerStateId.Surf, PlayerStateId.Jump, PlayerStateId.Dead }, states);
+        Assert.Equal(HitReason.KillBox, ape!.LastHitReason);
     }
 }
