@@ -39,7 +39,9 @@ public sealed class PlayerBenchmark : IBenchmark
         scene.CreateObject("Level").AddComponent<EndlessLevel>();
 
         int colliders = 0;
-        var curve = SurfCurve(scene, new Vector3(7, 8.2f, 0), new Vector3(13, 5, 0), new Vector3(19, 3.2f, 0), new Vector3(24, 2.9f, 0));
+        var curve = SurfSpline.Create("Slope", [new Vector3(7, 8.2f, 0), new Vector3(13, 5, 0), new Vector3(19, 3.2f, 0), new Vector3(24, 2.9f, 0)],
+            SplinePath.CurveType.CatmullRom, samplesPerSegment: 10, colliderRadius: 0.25f, SurfLayer);
+        scene.Add(curve.GameObject);
         colliders += curve._colliders.Length;
 
         var start = Barrel(scene, "Start", new Vector3(0, 12, 0), zDegrees: -80f);
@@ -120,26 +122,6 @@ public sealed class PlayerBenchmark : IBenchmark
         var barrel = go.AddComponent<AutoBarrel>();
         scene.Add(go);
         return barrel;
-    }
-
-    /// <summary>A surf curve through the points, with one trigger capsule per sample segment on the surf layer.</summary>
-    private static SurfSpline SurfCurve(Scene scene, params Vector3[] points)
-    {
-        var go = new GameObject("Slope");
-        var path = go.AddComponent<SplinePath>();
-        path.PointSpace = SplinePath.Space.World;
-        var controls = new SplinePoint[points.Length];
-        for (int i = 0; i < points.Length; i++) controls[i] = new SplinePoint(points[i]);
-        path.SetPoints(controls);
-        var tracer = go.AddComponent<SplineFollower>();
-        tracer.Path = path;
-        tracer.AutoFollow = false;
-        var surf = go.AddComponent<SurfSpline>();
-        surf.SplineTracer = tracer;
-        surf.colliderRadius = 0.25f;
-        surf.BuildColliders(SurfLayer);
-        scene.Add(go);
-        return surf;
     }
 
     /// <summary>A barrel that fires the ape a quarter of a second after it enters.</summary>

@@ -32,6 +32,31 @@ public sealed class SurfSpline : Component
     public int GetSegmentIndex(Collider collider) => _colliderDict.TryGetValue(collider, out int index) ? index : -1;
 
     /// <summary>
+    /// A new surf curve object (not yet in a scene) through world-space <paramref name="points"/>:
+    /// its path, the tracer and the collision pieces on <paramref name="layer"/>.
+    /// </summary>
+    public static SurfSpline Create(string name, ReadOnlySpan<Vector3> points, SplinePath.CurveType curve, int samplesPerSegment,
+        float colliderRadius, int layer)
+    {
+        var go = new GameObject(name);
+        var path = go.AddComponent<SplinePath>();
+        path.Type = curve;
+        path.PointSpace = SplinePath.Space.World;
+        path.SamplesPerSegment = samplesPerSegment;
+        var controls = new SplinePoint[points.Length];
+        for (int i = 0; i < points.Length; i++) controls[i] = new SplinePoint(points[i]);
+        path.SetPoints(controls);
+        var tracer = go.AddComponent<SplineFollower>();
+        tracer.Path = path;
+        tracer.AutoFollow = false;
+        var surf = go.AddComponent<SurfSpline>();
+        surf.SplineTracer = tracer;
+        surf.colliderRadius = colliderRadius;
+        surf.BuildColliders(layer);
+        return surf;
+    }
+
+    /// <summary>
     /// Makes the collision pieces (an authoring step): one trigger capsule of
     /// <see cref="colliderRadius"/> over each segment of the path, on <paramref name="layer"/>,
     /// each indexed by the segment's first sample.

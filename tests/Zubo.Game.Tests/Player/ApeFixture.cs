@@ -181,22 +181,8 @@ internal sealed class ApeFixture : IDisposable
     /// </summary>
     public SurfSpline SurfCurve(string name, params Vector3[] points)
     {
-        var go = new GameObject(name);
-        var path = go.AddComponent<SplinePath>();
-        path.Type = SplinePath.CurveType.Linear;
-        path.PointSpace = SplinePath.Space.World;
-        path.SamplesPerSegment = 1;
-        var controls = new SplinePoint[points.Length];
-        for (int i = 0; i < points.Length; i++) controls[i] = new SplinePoint(points[i]);
-        path.SetPoints(controls);
-        var tracer = go.AddComponent<SplineFollower>();
-        tracer.Path = path;
-        tracer.AutoFollow = false;
-        var surf = go.AddComponent<SurfSpline>();
-        surf.SplineTracer = tracer;
-        surf.colliderRadius = 0.2f;
-        surf.BuildColliders(SurfLayer);
-        Scene.Add(go);
+        var surf = SurfSpline.Create(name, points, SplinePath.CurveType.Linear, samplesPerSegment: 1, colliderRadius: 0.2f, SurfLayer);
+        Scene.Add(surf.GameObject);
         return surf;
     }
 
