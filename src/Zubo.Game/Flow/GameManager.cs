@@ -3,6 +3,7 @@ using Zubo.Engine;
 using Zubo.Engine.Rendering;
 using Zubo.Game.Core;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Flow;
 
@@ -85,6 +86,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     private IEnumerator StartUp()
     {
+        Analytics.Initialize();
+        AudioManager.Instance?.ChangeAudioMixer(false);
         if (!SceneAutoLoader.LoadedScene)
         {
             Splash?.Show(true);
