@@ -6,12 +6,14 @@ using Zubo.Engine.Content;
 using Zubo.Engine.Splines;
 using Zubo.Game.Ape;
 using Zubo.Game.Level;
+using Zubo.Game.Save;
 
 namespace Zubo.Benchmarks;
 
 /// <summary>
 /// 1,000 simulated seconds of the ape (the content's template: controller, model, animator,
-/// effects) on an endless loop: an auto-firing barrel shoots it onto a surf curve, it slides down
+/// effects and sounds, with the audio manager and the game data of the persistent scene) on an
+/// endless loop: an auto-firing barrel shoots it onto a surf curve, it slides down
 /// and flies off the end into a second barrel, which fires it homing back into the first. Around
 /// the course lie 500 colliders: the curve's pieces, harmless ice and snow volumes the ape flies
 /// through, and scenery volumes. Prints physics steps per second and bytes allocated per step.
@@ -35,7 +37,10 @@ public sealed class PlayerBenchmark : IBenchmark
         var scene = host.Scenes.CreateScene("Player Benchmark");
         scene.CreateObject("Input").AddComponent<PlayerInput>();
         scene.CreateObject("Camera").AddComponent<StillCamera>().Transform.Position = new Vector3(10, 5, -30);
-        scene.CreateObject("Sounds").AddComponent<SilentSounds>();
+        // The persistent scene's game data (kept in memory) and audio manager, as in a level.
+        SaveServices.Use(new MemoryPreferenceStore(), new UnavailableCloudStore(), new JsonRemoteConfigService(null));
+        scene.CreateObject("GameData").AddComponent<GameData>();
+        AudioManager(scene, library);
         scene.CreateObject("Level").AddComponent<EndlessLevel>();
 
         int colliders = 0;
@@ -71,17 +76,19 @@ public sealed class PlayerBenchmark : IBenchmark
 
         var tally = new Tally(ape, start);
         float step = host.Time.FixedDeltaTime;
-        int warmup = (int)(10f / step);
-        for (int i = 0; i < warmup; i++) tally.Step(host);
+        // A minute of play first, in short runs: the pools (effect sources, sound voices, contacts)
+        // reach their size and the runtime has compiled the loop for good, so neither counts below.
+        for (int i = 0; i < 60; i++) tally.Run(host, (int)(1f / step));
         tally.Clear();
         int lapsBefore = start.Fired;
 
         int steps = (int)(SimulatedSeconds / step);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < steps; i++) tally.Step(host);
+        for (int i = 0; i < steps / 100; i++) tally.Run(host, 100);
         double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        SaveServices.Reset();
 
         Console.WriteLine($"{SimulatedSeconds:0} simulated seconds, {steps} physics steps (one per frame) among {host.GetSystem<PhysicsWorld>()!.ColliderCount} colliders, in {seconds:0.00} s");
         Console.WriteLine($"  {steps / seconds:0} physics steps per second ({steps * step / seconds:0}× real time), {bytes / (double)steps:0.###} bytes allocated per step");
@@ -93,7 +100,12 @@ public sealed class PlayerBenchmark : IBenchmark
     {
         public int Surfing, Flying, Homing, InBarrel, Other, Deaths;
 
-        public void Step(GameHost host)
+        public void Run(GameHost host, int steps)
+        {
+            for (int i = 0; i < steps; i++) Step(host);
+        }
+
+        private void Step(GameHost host)
         {
             host.Frame(host.Time.FixedDeltaTime);
             if (ape.IsDead)
@@ -109,6 +121,21 @@ public sealed class PlayerBenchmark : IBenchmark
         }
 
         public void Clear() => Surfing = Flying = Homing = InBarrel = Other = Deaths = 0;
+    }
+
+    /// <summary>The audio manager as in the persistent scene: the content's mixer and one world-effect source.</summary>
+    private static void AudioManager(Scene scene, ContentLibrary library)
+    {
+        var go = new GameObject("AudioManager");
+        var first = new GameObject("SFX01");
+        first.Transform.SetParent(go.Transform);
+        var source = first.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        var audio = go.AddComponent<Game.Services.AudioManager>();
+        audio.audioMixer = library.Assets.Get<AudioMixer>("Mixer");
+        audio.sfxSources.Add(source);
+        scene.Add(go);
     }
 
     private static AutoBarrel Barrel(Scene scene, string name, Vector3 position, float zDegrees)
@@ -159,13 +186,6 @@ public sealed class PlayerBenchmark : IBenchmark
         public void Shake(float multiplier) { }
         public bool TargetInView(Transform target) => true;
         public bool CurrentTargetInView => true;
-    }
-
-    private sealed class SilentSounds : Component, IPlayerSounds
-    {
-        public void PlaySFX(AudioClip? clip, Vector3 position, float pitch, float volume) { }
-        public void ChangeAudioMixer(bool underwater) { }
-        public void PlayLevelCompletedMusic() { }
     }
 
     private sealed class EndlessLevel : Component, ILevelSession

@@ -1,9 +1,9 @@
 using System.Collections;
 using Zubo.Engine;
-using Zubo.Engine.Audio;
 using Zubo.Engine.Tweens;
 using Zubo.Engine.UI;
 using Zubo.Game.Level;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Ape;
 
@@ -35,11 +35,10 @@ public sealed class PlayerInputAction : LevelEntity, ITriggerHandler
     /// <summary>The burst effect.</summary>
     public GameObject? particles;
 
-    public AudioClip? _sfxBalloon;
+    public AudioManager.SoundClip? _sfxBalloon;
 
     [NotAuthored] private Player? _player;
     [NotAuthored] private SceneLink<PlayerInput> _input;
-    [NotAuthored] private SceneLink<IPlayerSounds> _sounds;
     [NotAuthored] private Action? _hideGraphics;
     [NotAuthored] private Action? _hideParent;
 
@@ -119,7 +118,7 @@ public sealed class PlayerInputAction : LevelEntity, ITriggerHandler
     private IEnumerator Pop()
     {
         RestartBurst();
-        _sounds.Get()?.PlaySFX(_sfxBalloon, Transform.Position, 1f, 1f);
+        AudioManager.Instance?.PlaySFX(_sfxBalloon, Transform.Position, 1f, 1f);
         Tween.KillTweensOf(DestroyTweenId);
         if (graphics != null)
         {

@@ -40,7 +40,7 @@ public class PlayerVisualsTests
         Assert.True(f.Ape.IsUnderWater);
         Assert.Same(f.Ape.configUnderwater, f.Ape.config);
         Assert.True(f.Ape.Animator!.GetBool("IsUnderwater"));
-        Assert.True(f.Sounds.Underwater);
+        Assert.True(f.UnderwaterMix);
     }
 
     [Fact]
@@ -75,11 +75,10 @@ public class PlayerVisualsTests
     {
         using var f = new ApeFixture(fromContent: true);
         f.Ape.Reset();
-        f.Sounds.Played.Clear();
 
         f.Ape.Kill(HitReason.Steam);
 
-        Assert.Equal(new[] { "DeathLava" }, f.Sounds.Played);
+        Assert.Equal(new[] { "DeathLava" }, f.PlayingSounds());
         Assert.True(f.Ape.PlayerVisuals!._particles._pSteam!.IsPlaying);
         Assert.False(f.Ape.PlayerVisuals._particles._pSmokeFire!.IsPlaying);
         Assert.Equal((int)HitReason.Fire, f.Ape.Animator!.GetInteger("HitReason"));
@@ -88,19 +87,18 @@ public class PlayerVisualsTests
     }
 
     [Theory]
-    [InlineData(HitReason.CollidedWithWorld, "DeathCollide")]
+    [InlineData(HitReason.CollidedWithWorld, "DeathCollide", "PlayerHit")] // the hit effect has its own sound
     [InlineData(HitReason.KillBox, "DeathKillBox")]
     [InlineData(HitReason.Enemy, "DeathEnemy")]
     [InlineData(HitReason.Fire, "DeathLava")]
-    [InlineData(HitReason.Tornado, null)]
-    [InlineData(HitReason.Explosion, null)]
-    public void Each_death_plays_its_own_sound(HitReason reason, string? sound)
+    [InlineData(HitReason.Tornado)]
+    [InlineData(HitReason.Explosion)]
+    public void Each_death_plays_its_own_sound(HitReason reason, params string[] sounds)
     {
         using var f = new ApeFixture(fromContent: true);
         f.Ape.Reset();
-        f.Sounds.Played.Clear();
         f.Ape.Kill(reason);
-        Assert.Equal(sound == null ? Array.Empty<string>() : new[] { sound }, f.Sounds.Played);
+        Assert.Equal(sounds, f.PlayingSounds());
     }
 
     [Fact]
@@ -112,7 +110,7 @@ public class PlayerVisualsTests
         Assert.Equal(1f, visuals.FlipXDirection);
         f.Ape.ResetToBarrel(f.Barrel("Left", new Vector3(0, 70, 0), zDegrees: 60f));
         Assert.Equal(-1f, visuals.FlipXDirection);
-        Assert.Contains("PlayerBarrelIn", f.Sounds.Played);
+        Assert.Contains("PlayerBarrelIn", f.PlayingSounds());
     }
 
     [Fact]
