@@ -49,7 +49,7 @@ internal static class AutoplayCommand
 
         float at = float.TryParse(Value(args, "--at"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1f;
         if (at < 0f) at += result.Seconds;
-        var backend = new RaylibBackend(new DesktopOptions { ContentRoot = root, ScreenshotPath = screenshot, ScreenshotFrames = autoplay.FrameAt(at), VSync = false });
+        var backend = new RaylibBackend(new DesktopOptions { ContentRoot = root, ScreenshotPath = screenshot, FrameLimit = autoplay.FrameAt(at), VSync = false, TargetFrameRate = 0 });
         autoplay.Replay(result.Plan, backend);
         return backend.ScreenshotFailed ? 1 : 0;
     }

@@ -13,7 +13,7 @@ public struct DrawCommand
     public Rect Rect;
     public Color Color;
 
-    /// <summary>Gradient: the colour at the top (vertical) or right (horizontal) end.</summary>
+    /// <summary>Gradient: the colour at the top (vertical) or right (horizontal) end. Text: the colour at the bottom of each line (equal to <see cref="Color"/> for flat text).</summary>
     public Color Color2;
 
     /// <summary>Rounded rectangle: corner radius in pixels. Nine-slice: border scale.</summary>
@@ -26,6 +26,15 @@ public struct DrawCommand
     public Font? Font;
     public string? Text;
     public float FontSize;
+
+    /// <summary>Rectangle, rounded rectangle, sprite, nine-slice, texture: degrees counter-clockwise about the rectangle's centre.</summary>
+    public float Rotation;
+
+    /// <summary>Rectangle, rounded rectangle, sprite, nine-slice, texture: how far the picture is drained of colour (0 none, 1 grey).</summary>
+    public float Grayscale;
+
+    /// <summary>Sprite, texture: the part of the picture drawn, in 0..1 of it from the bottom left ((0, 0, 1, 1): all of it).</summary>
+    public Rect Uv;
 
     /// <summary>Text: the command's lines in <see cref="DrawList.Lines"/>.</summary>
     public int FirstLine;
@@ -58,37 +67,44 @@ public sealed class DrawList
         _clipStack.Clear();
     }
 
-    public void FillRect(Rect rect, Color color) =>
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Rect, Rect = rect, Color = color });
+    public void FillRect(Rect rect, Color color, float rotation = 0f, float grayscale = 0f) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Rect, Rect = rect, Color = color, Rotation = rotation, Grayscale = grayscale });
 
-    public void FillRoundedRect(Rect rect, float radius, Color color) =>
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.RoundedRect, Rect = rect, Color = color, Radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f)) });
+    public void FillRoundedRect(Rect rect, float radius, Color color, float rotation = 0f, float grayscale = 0f) =>
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.RoundedRect, Rect = rect, Color = color, Radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f)),
+            Rotation = rotation, Grayscale = grayscale,
+        });
 
     /// <summary>A gradient from <paramref name="from"/> (bottom, or left) to <paramref name="to"/> (top, or right).</summary>
     public void FillGradient(Rect rect, Color from, Color to, bool horizontal = false) =>
         _commands.Add(new DrawCommand { Kind = DrawCommandKind.Gradient, Rect = rect, Color = from, Color2 = to, Flag = horizontal });
 
-    /// <summary>The sprite stretched over the rectangle, tinted.</summary>
-    public void DrawSprite(Sprite sprite, Rect rect, Color tint) =>
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Sprite, Rect = rect, Color = tint, Sprite = sprite });
+    /// <summary>The whole of a picture, as <see cref="DrawCommand.Uv"/>.</summary>
+    public static readonly Rect FullUv = new(0f, 0f, 1f, 1f);
+
+    /// <summary>The sprite stretched over the rectangle, tinted; optionally only part of it (<paramref name="uv"/>), turned and greyed.</summary>
+    public void DrawSprite(Sprite sprite, Rect rect, Color tint, Rect? uv = null, float rotation = 0f, float grayscale = 0f) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Sprite, Rect = rect, Color = tint, Sprite = sprite, Uv = uv ?? FullUv, Rotation = rotation, Grayscale = grayscale });
 
     /// <summary>The sprite as a panel: corners keep their size (times <paramref name="borderScale"/>), edges and middle stretch.</summary>
-    public void DrawNineSlice(Sprite sprite, Rect rect, Color tint, float borderScale = 1f) =>
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.NineSlice, Rect = rect, Color = tint, Sprite = sprite, Radius = borderScale });
+    public void DrawNineSlice(Sprite sprite, Rect rect, Color tint, float borderScale = 1f, float rotation = 0f, float grayscale = 0f) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.NineSlice, Rect = rect, Color = tint, Sprite = sprite, Radius = borderScale, Uv = FullUv, Rotation = rotation, Grayscale = grayscale });
 
-    /// <summary>A whole texture (a render texture too) over the rectangle.</summary>
-    public void DrawTexture(Texture texture, Rect rect, Color tint) =>
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Texture, Rect = rect, Color = tint, Texture = texture });
+    /// <summary>A texture (a render texture too) over the rectangle, or the part of it in <paramref name="uv"/>.</summary>
+    public void DrawTexture(Texture texture, Rect rect, Color tint, Rect? uv = null, float rotation = 0f, float grayscale = 0f) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Texture, Rect = rect, Color = tint, Texture = texture, Uv = uv ?? FullUv, Rotation = rotation, Grayscale = grayscale });
 
-    /// <summary>Text placed in a rectangle; returns the size the text takes.</summary>
+    /// <summary>Text placed in a rectangle; returns the size the text takes. <paramref name="bottomColor"/> shades each line from <paramref name="color"/> at its top.</summary>
     public Vector2 DrawText(string text, Rect rect, float size, Color color, TextAlign align = TextAlign.Left,
-        VerticalAlign vertical = VerticalAlign.Top, bool wrap = true, Font? font = null)
+        VerticalAlign vertical = VerticalAlign.Top, bool wrap = true, Font? font = null, Color? bottomColor = null)
     {
         int first = _lines.Count;
         int count = TextLayout.Layout(text, font, size, rect, align, vertical, wrap, _lines);
         _commands.Add(new DrawCommand
         {
-            Kind = DrawCommandKind.Text, Rect = rect, Color = color, Text = text, Font = font, FontSize = size,
+            Kind = DrawCommandKind.Text, Rect = rect, Color = color, Color2 = bottomColor ?? color, Text = text, Font = font, FontSize = size,
             FirstLine = first, LineCount = count,
         });
         float width = 0f;

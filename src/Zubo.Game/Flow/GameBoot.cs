@@ -2,6 +2,7 @@ using Zubo.Engine;
 using Zubo.Engine.Audio;
 using Zubo.Engine.Content;
 using Zubo.Engine.Tweens;
+using Zubo.Game.Localization;
 
 namespace Zubo.Game.Flow;
 
@@ -27,6 +28,7 @@ public static class GameBoot
         PhysicsWorld.Install(host);
         TweenSystem.Of(host);
         AudioSystem.Of(host).UseContent(content.Assets, prepareAudio);
+        GameTexts.Load(content.Root);
         return host;
     }
 

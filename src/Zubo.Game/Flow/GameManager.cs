@@ -5,6 +5,7 @@ using Zubo.Engine.Rendering;
 using Zubo.Game.Ape;
 using Zubo.Game.Core;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Flow;
 
@@ -110,6 +111,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     private IEnumerator StartUp()
     {
+        Analytics.Initialize();
+        AudioManager.Instance?.ChangeAudioMixer(false);
         if (!SceneAutoLoader.LoadedScene)
         {
             Splash?.Show(true);

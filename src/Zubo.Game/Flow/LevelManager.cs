@@ -8,6 +8,8 @@ using Zubo.Game.Cameras;
 using Zubo.Game.Core;
 using Zubo.Game.Level;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
+using Zubo.Game.UI;
 
 namespace Zubo.Game.Flow;
 
@@ -33,6 +35,7 @@ public sealed class LevelManager : Component, ILevelSession
     private static readonly Vector3 OpeningOffset = new(-40f, 40f, 0f);
     private static readonly Vector3 OpeningDirection = new(0.70710677f, -0.70710677f, 0f);
     private const float OpeningPause = 0.35f;
+    private const float MusicFade = 1f;
 
     [NotAuthored] public int NumBananasCollectedInLevel;
     [NotAuthored] public int NumPlayerDiedInLevel;
@@ -65,8 +68,6 @@ public sealed class LevelManager : Component, ILevelSession
     [NotAuthored] private SceneLink<ILevelHud> _hud;
     [NotAuthored] private SceneLink<IPauseScreen> _pause;
     [NotAuthored] private SceneLink<IResultScreen> _result;
-    [NotAuthored] private SceneLink<ILevelMusic> _music;
-    [NotAuthored] private SceneLink<ILevelAnalytics> _analytics;
     [NotAuthored] private SequenceHandle _opening;
     [NotAuthored] private readonly WaitSeconds _openingPause = new(OpeningPause);
 
@@ -92,7 +93,7 @@ public sealed class LevelManager : Component, ILevelSession
     public float FinishTime => _finishTime;
 
     /// <summary>Seconds from the last start to the finish, −1 when they are the same instant.</summary>
-    public double PlayTime => PlayTimeBetween(_startTime, _finishTime);
+    public double PlayTime => Analytics.PlayTime(_startTime, _finishTime);
 
     IBarrel? ILevelSession.StartBarrel => _startBarrel;
 
@@ -102,7 +103,6 @@ public sealed class LevelManager : Component, ILevelSession
         set => NumBananasCollectedInLevel = value;
     }
 
-    private ILevelAnalytics Analytics => _analytics.Get() ?? LoggedLevelAnalytics.Instance;
     private static GameManager? Game => GameManager.Instance;
 
     // ---- life cycle ---------------------------------------------------------------------------
@@ -179,7 +179,7 @@ public sealed class LevelManager : Component, ILevelSession
         if (GameData.Instance is { } data)
         {
             if (data.HasFlag(GameData.Flags.UNLIMITED_LIVES)) data.SetLives(GameData.PLAYER_LIVES_MAX);
-            if (Game?.CurrentLevelInfo is { } level) PlayMusic(level.music);
+            if (Game?.CurrentLevelInfo is { } level) AudioManager.Instance?.PlayMusic(level.music, MusicFade, restart: false);
             InitialLevelData = new GameData.LevelData(null);
             InitialLevelData.SetFlags(data.GetLevelData(CurrentLevelIndex).GetFlags());
             InitialExpAmount = data.ExpTotal;
@@ -312,7 +312,7 @@ public sealed class LevelManager : Component, ILevelSession
     public void OnLevelFinish()
     {
         _finishTime = Time.FixedTime;
-        SendLevelEnd(LevelEndReason.Completed, _finishTime);
+        SendLevelEnd(Analytics.LevelEndEvent.Reason.Completed, _finishTime);
         if (GameData.Instance is { } data)
         {
             data.AddBananas(NumBananasCollectedInLevel);
@@ -335,29 +335,22 @@ public sealed class LevelManager : Component, ILevelSession
     // ---- analytics ----------------------------------------------------------------------------
 
     public void SendReview(int rating) =>
-        Analytics.LevelRate(LevelName, rating, NumPlayerDiedInLevel, NumBananasCollectedInLevel, PlayTimeBetween(_startTime, _finishTime));
+        Analytics.Send(new Analytics.LevelRateEvent(LevelName, rating, NumPlayerDiedInLevel, NumBananasCollectedInLevel, PlayTime));
 
     private void SendLevelStart()
     {
-        Analytics.LevelStart(LevelName);
+        Analytics.Send(new Analytics.LevelStartEvent(LevelName));
         if (NumberedEventId is { } n) Analytics.Send("level_start_" + n.ToString(CultureInfo.InvariantCulture));
     }
 
-    private void SendLevelEnd(LevelEndReason reason, float endTime)
+    private void SendLevelEnd(Analytics.LevelEndEvent.Reason reason, float endTime)
     {
-        Analytics.LevelEnd(LevelName, reason, NumPlayerDiedInLevel, NumBananasCollectedInLevel, PlayTimeBetween(_startTime, endTime));
+        Analytics.Send(new Analytics.LevelEndEvent(LevelName, reason, NumPlayerDiedInLevel, NumBananasCollectedInLevel, Analytics.PlayTime(_startTime, endTime)));
         if (NumberedEventId is { } n) Analytics.Send("level_end_" + n.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>id + 1 for the current level entries with id 9 or less (level_start_1 … level_start_10).</summary>
     private static int? NumberedEventId => Game?.CurrentLevelInfo is { id: <= MaxNumberedEventLevelId } level ? level.id + 1 : null;
-
-    /// <summary>End minus start in seconds, or −1 when the two are the same instant (within float tolerance).</summary>
-    public static double PlayTimeBetween(float start, float end)
-    {
-        float d = end - start;
-        return MathF.Abs(d) < MathF.Max(1e-6f * MathF.Abs(d), float.Epsilon * 8f) ? -1.0 : d;
-    }
 
     // ---- culling ------------------------------------------------------------------------------
 
@@ -441,11 +434,6 @@ public sealed class LevelManager : Component, ILevelSession
     {
         int layout = IsBonusLevel ? HudLayoutBonus : HudLayoutLevel;
         if (_hud.Get() is { } hud) hud.Show(layout, instant);
-    }
-
-    private void PlayMusic(string music)
-    {
-        if (!string.IsNullOrEmpty(music)) _music.Get()?.PlayMusic(music);
     }
 
     private static void SetTouchInput(bool enabled)

@@ -13,6 +13,3 @@ public sealed class Signal_LevelRetry : ASignal;
 
 /// <summary>The level scene is going away.</summary>
 public sealed class Signal_LevelExit : ASignal;
-
-/// <summary>The device's back key went down this frame (raised by the interface).</summary>
-public sealed class Signal_ButtonBack : ASignal;

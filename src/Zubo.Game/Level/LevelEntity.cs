@@ -22,7 +22,6 @@ public class LevelEntity : LevelObject
     [NotAuthored] public Action<Player>? PlayerExitHandler;
     [NotAuthored] public Action? ResetHandler;
 
-    public PhysicsConfigModifier PlayerConfigModifier => _playerConfigModifier;
     public Transform? HomingTarget => _homingTarget;
 
     /// <summary>Where the ape leaves the entity.</summary>

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Zubo.Engine;
-using Zubo.Engine.Audio;
 using Zubo.Engine.Rendering;
 using Zubo.Engine.Tweens;
 using Zubo.Game.Ape;
 using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Level;
 
@@ -41,15 +41,13 @@ public sealed class Pickup : LevelObject, IPickup
     /// <summary>Shown while the pickup is visible; optional.</summary>
     public GameObject? _particleEffect;
 
-    public AudioClip? _sfxPickupBanana;
-    public AudioClip? _sfxPickupCoin;
+    public AudioManager.SoundClip? _sfxPickupBanana;
+    public AudioManager.SoundClip? _sfxPickupCoin;
     public Renderer? _renderer;
     public SphereCollider? _collider;
 
     /// <summary>The looping idle animation (switched with the banana's visibility).</summary>
     public Component? _simpleAnimate;
-
-    [NotAuthored] private SceneLink<IPlayerSounds> _sounds;
 
     public bool IsTypeBanana => _type == Type.Banana;
     public bool IsTypeCoin => _type == Type.Coin;
@@ -91,7 +89,7 @@ public sealed class Pickup : LevelObject, IPickup
         string effect = IsTypeCoin ? CoinEffect : _value >= 2 ? BigBananaEffect : BananaEffect;
         var sound = IsTypeCoin ? _sfxPickupCoin : _sfxPickupBanana;
         ObjectPooler.Instance?.InstanceObject(effect, Transform.Position, Quaternion.Identity);
-        _sounds.Get()?.PlaySFX(sound, Transform.Position, 1f, 1f);
+        AudioManager.Instance?.PlaySFX(sound, Transform.Position, 1f, 1f);
         Enabled = false;
     }
 

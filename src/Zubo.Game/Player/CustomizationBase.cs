@@ -24,7 +24,6 @@ public abstract class CustomizationBase : Component
 
     /// <summary>The id whose model is attached; −1 for none.</summary>
     public int LoadedCustomizationId => _currentLoadedCustomizationId;
-    public GameObject? AttachedModel => _currentAttachedCustomization;
 
     /// <summary>The name of the model asset of <paramref name="customizationId"/>.</summary>
     protected abstract string? GetAssetName(int customizationId);

@@ -3,6 +3,7 @@ using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Level;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Ape;
 
@@ -143,7 +144,7 @@ public sealed partial class Player
         LastHitReason = hitReason;
         if (hitReason == HitReason.Tornado) ResetVelocity();
         else if (hitReason == HitReason.CollidedWithWorld) LevelCamera?.Shake(1f);
-        Analytics?.PlayerDiedEvent(LevelName, hitReason, Transform.Position);
+        Analytics.Send(new Analytics.PlayerDiedEvent(LevelName, hitReason, Transform.Position));
         SendPlayerEvent(new PlayerKillEventData(hitReason));
         GetState<PlayerStateDead>(PlayerStateId.Dead).HitReason = hitReason == HitReason.Steam ? HitReason.Fire : hitReason;
         ChangeState(PlayerStateId.Dead);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zubo.Engine;
 using Zubo.Engine.Splines;
 using Zubo.Game.Level;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Ape;
 
@@ -146,7 +147,7 @@ public sealed partial class Player
         config = configUnderwater ?? config;
         base.OnEnterWater();
         _animator?.SetBool("IsUnderwater", true);
-        Sounds?.ChangeAudioMixer(true);
+        AudioManager.Instance?.ChangeAudioMixer(true);
     }
 
     public override void OnExitWater()
@@ -154,7 +155,7 @@ public sealed partial class Player
         config = configDefault ?? config;
         base.OnExitWater();
         _animator?.SetBool("IsUnderwater", false);
-        Sounds?.ChangeAudioMixer(false);
+        AudioManager.Instance?.ChangeAudioMixer(false);
     }
 
     /// <summary>Takes the tuning the ape's position demands: under water or not.</summary>

@@ -5,6 +5,8 @@ using Zubo.Engine.Splines;
 using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Level;
+using Zubo.Game.Save;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Ape;
 
@@ -60,11 +62,9 @@ public sealed partial class Player : PhysicsEntity, ITriggerHandler
     [NotAuthored] private SceneLink<ILevelSession> _level;
     [NotAuthored] private SceneLink<ILevelCamera> _camera;
     [NotAuthored] private SceneLink<PlayerInput> _input;
-    [NotAuthored] private SceneLink<IPlayerSounds> _sounds;
     [NotAuthored] private SceneLink<IPickupHud> _hud;
     [NotAuthored] private SceneLink<ILostLifePopup> _lostLifePopup;
     [NotAuthored] private SceneLink<IGameOverDialog> _gameOverDialog;
-    [NotAuthored] private SceneLink<IPlayerAnalytics> _analytics;
 
     /// <summary>The barrel the ape last entered or was reset into.</summary>
     public IBarrel? LastBarrel { get; private set; }
@@ -108,10 +108,8 @@ public sealed partial class Player : PhysicsEntity, ITriggerHandler
     internal ILevelSession? Level => _level.Get();
     internal ILevelCamera? LevelCamera => _camera.Get();
     internal PlayerInput? Input => _input.Get();
-    internal IPlayerSounds? Sounds => _sounds.Get();
     internal ILostLifePopup? LostLifePopup => _lostLifePopup.Get();
     internal IGameOverDialog? GameOverDialog => _gameOverDialog.Get();
-    internal IPlayerAnalytics? Analytics => _analytics.Get();
     internal SplineFollower? TubeFollower => _splineFollower;
     internal float Step => StepLength;
     internal float Clock => PhysicsClock;
@@ -145,7 +143,7 @@ public sealed partial class Player : PhysicsEntity, ITriggerHandler
 
     protected override void OnDisable()
     {
-        Sounds?.ChangeAudioMixer(false);
+        AudioManager.Instance?.ChangeAudioMixer(false);
         if (_splineFollower != null)
         {
             _splineFollower.Path = null;
@@ -230,7 +228,7 @@ public sealed partial class Player : PhysicsEntity, ITriggerHandler
     /// <summary>Credits bananas, doubled by the banana multiplier, to the level and shows them flying into the counter.</summary>
     public void PickupBananas(int amount)
     {
-        int n = amount * Save.GameData.BananaMultiplier;
+        int n = amount * GameData.BananaMultiplier;
         if (Level is { } level) level.NumBananasCollectedInLevel += n;
         _hud.Get()?.PickupItem(Transform, n);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zubo.Engine;
+using Zubo.Engine.UI;
 using Zubo.Game.Core;
 
 namespace Zubo.Game.Ape;
@@ -9,9 +10,16 @@ namespace Zubo.Game.Ape;
 /// or up) and two pulses (pressed, released) that gameplay reads in the physics step. A pulse
 /// lives from its pointer event until the end of the next physics step, so exactly one step sees
 /// it however many steps a frame runs. Presses near the screen's edges are ignored.
+/// On a canvas that takes the pointer it is an invisible element covering the play area: the
+/// interface hands it the finger's presses (finger 0) that nothing drawn above it took. The other
+/// fingers (the desktop's Space key and gamepad button, pressed at the window's centre) point at
+/// nothing and are read here directly, as is every finger when it is on no such canvas.
 /// </summary>
-public sealed class PlayerInput : Component
+public sealed class PlayerInput : Component, IPointerDownHandler, IPointerUpHandler
 {
+    /// <summary>The finger the interface routes.</summary>
+    private const int InterfaceFinger = 0;
+
     [Flags]
     public enum Flag
     {
@@ -68,21 +76,24 @@ public sealed class PlayerInput : Component
         if (YieldExt.TouchDetectArea == DetectArea) YieldExt.TouchDetectArea = null;
     }
 
-    /// <summary>
-    /// Reads this frame's touches. The interface framework will hand the presses that reach the
-    /// play area to <see cref="OnPointerDown"/> and <see cref="OnPointerUp"/> instead.
-    /// </summary>
+    /// <summary>Reads this frame's presses and releases of the fingers the interface does not hand over.</summary>
     protected override void Update()
     {
         UpdateTouchArea();
+        bool routed = Canvas.RootOf(this)?.GetComponent<GraphicRaycaster>() is { Enabled: true };
         var input = Host.Input;
         for (int i = 0; i < input.TouchCount; i++)
         {
             var touch = input.GetTouch(i);
+            if (routed && touch.FingerId == InterfaceFinger) continue;
             if (touch.Phase == TouchPhase.Began) OnPointerDown(touch.Position);
             else if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) OnPointerUp();
         }
     }
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData eventData) => OnPointerDown(eventData.Position);
+
+    void IPointerUpHandler.OnPointerUp(PointerEventData eventData) => OnPointerUp();
 
     /// <summary>A finger went down; ignored entirely outside the touch area.</summary>
     public void OnPointerDown(Vector2 screenPosition)

@@ -1,8 +1,9 @@
 using System.Collections;
 using Zubo.Engine;
-using Zubo.Engine.Audio;
 using Zubo.Engine.Tweens;
+using Zubo.Engine.UI;
 using Zubo.Game.Level;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Ape;
 
@@ -23,6 +24,9 @@ public sealed class PlayerInputAction : LevelEntity, ITriggerHandler
     public const string DestroyTweenId = "BalloonDestroy";
 
     public ActionType _actionType;
+
+    /// <summary>Runs after the tap's action: calls set in content and listeners added in code.</summary>
+    public UIEvent _event = new();
     public Collider? _collider;
 
     /// <summary>The balloon's model.</summary>
@@ -31,16 +35,12 @@ public sealed class PlayerInputAction : LevelEntity, ITriggerHandler
     /// <summary>The burst effect.</summary>
     public GameObject? particles;
 
-    public AudioClip? _sfxBalloon;
+    public AudioManager.SoundClip? _sfxBalloon;
 
     [NotAuthored] private Player? _player;
     [NotAuthored] private SceneLink<PlayerInput> _input;
-    [NotAuthored] private SceneLink<IPlayerSounds> _sounds;
     [NotAuthored] private Action? _hideGraphics;
     [NotAuthored] private Action? _hideParent;
-
-    /// <summary>Raised after the tap's action (the balloon's authored event).</summary>
-    public event Action? Tapped;
 
     /// <summary>The ape inside the balloon, if any.</summary>
     public Player? PlayerInside => _player;
@@ -53,7 +53,7 @@ public sealed class PlayerInputAction : LevelEntity, ITriggerHandler
 
     protected override void Start() => particles?.SetActive(false);
 
-    public void OnTriggerEnter(Collider other) => _player = other.GetComponent<Player>();
+    public void OnTriggerEnter(Collider other) => _player = other.GetComponentInParent<Player>();
 
     public void OnTriggerExit(Collider other) => _player = null;
 
@@ -70,7 +70,7 @@ public sealed class PlayerInputAction : LevelEntity, ITriggerHandler
                 _player.Shoot(this);
                 break;
         }
-        Tapped?.Invoke();
+        _event.Invoke();
         RestartBurst();
         StartSequence(Pop());
         _player = null;
@@ -118,7 +118,7 @@ public sealed class PlayerInputAction : LevelEntity, ITriggerHandler
     private IEnumerator Pop()
     {
         RestartBurst();
-        _sounds.Get()?.PlaySFX(_sfxBalloon, Transform.Position, 1f, 1f);
+        AudioManager.Instance?.PlaySFX(_sfxBalloon, Transform.Position, 1f, 1f);
         Tween.KillTweensOf(DestroyTweenId);
         if (graphics != null)
         {

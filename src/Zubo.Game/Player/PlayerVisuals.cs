@@ -4,6 +4,7 @@ using Zubo.Engine.Audio;
 using Zubo.Engine.Rendering;
 using Zubo.Game.Core;
 using Zubo.Game.Effects;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Ape;
 
@@ -38,21 +39,22 @@ public sealed class PlayerVisuals : Component
         public FXRef? FXHit;
     }
 
+    /// <summary>Sounds, played through the audio manager at the model.</summary>
     [AuthoredRecord]
     public sealed class SFX
     {
         /// <summary>Not played.</summary>
-        public AudioClip? _sfxPlayerCrash;
-        public AudioClip? _sfxPlayerBarrelIn;
-        public AudioClip? _sfxWaterSplash;
-        public AudioClip? _sfxBounce;
-        public AudioClip? _sfxFall;
-        public AudioClip? _sfxCrash;
-        public AudioClip? _sfxReset;
-        public AudioClip? _sfxDeathLava;
-        public AudioClip? _sfxDeathEnemy;
-        public AudioClip? _sfxDeathCollide;
-        public AudioClip? _sfxDeathKillBox;
+        public AudioManager.SoundClip? _sfxPlayerCrash;
+        public AudioManager.SoundClip? _sfxPlayerBarrelIn;
+        public AudioManager.SoundClip? _sfxWaterSplash;
+        public AudioManager.SoundClip? _sfxBounce;
+        public AudioManager.SoundClip? _sfxFall;
+        public AudioManager.SoundClip? _sfxCrash;
+        public AudioManager.SoundClip? _sfxReset;
+        public AudioManager.SoundClip? _sfxDeathLava;
+        public AudioManager.SoundClip? _sfxDeathEnemy;
+        public AudioManager.SoundClip? _sfxDeathCollide;
+        public AudioManager.SoundClip? _sfxDeathKillBox;
     }
 
     [AuthoredRecord]
@@ -75,7 +77,6 @@ public sealed class PlayerVisuals : Component
     [NotAuthored] private Player? _player;
     [NotAuthored] private Vector3 _initialPosition;
     [NotAuthored] private float _flipXdirection = -1f;
-    [NotAuthored] private SceneLink<IPlayerSounds> _sounds;
     [NotAuthored] private SceneLink<ILevelCamera> _camera;
     [NotAuthored] private Action<Player, PlayerEvent, PlayerEventData?>? _onPlayerEvent;
 
@@ -287,10 +288,7 @@ public sealed class PlayerVisuals : Component
 
     private void SetPreviewVisible(bool visible) => _powerupPreviewTrajectory?.SetActive(visible);
 
-    private void PlaySound(AudioClip? clip)
-    {
-        if (clip != null) _sounds.Get()?.PlaySFX(clip, Transform.Position, 1f, 1f);
-    }
+    private void PlaySound(AudioManager.SoundClip? clip) => AudioManager.Instance?.PlaySFX(clip, Transform.Position, 1f, 1f);
 
     private void SpawnEffect(string pooled) => ObjectPooler.Instance?.InstanceObject(pooled, Transform.Position, Quaternion.Identity);
 }

@@ -198,14 +198,15 @@ public class LevelFinishTests : IDisposable
     [Fact]
     public void A_finish_in_the_same_step_as_the_start_reports_a_play_time_of_minus_one()
     {
-        var analytics = _bed.Scene.CreateObject("Analytics").AddComponent<RecordingAnalytics>();
         var start = _bed.Place<Barrel>("Barrel", "Start", new Vector3(0, 5, 0));
         _bed.Start(start);
 
         _bed.Level.Reset(false);
         _bed.Level.OnLevelFinish();
 
-        Assert.Equal(-1.0, analytics.Ended.Single().playTime);
+        var ended = _bed.Analytics.Events.Single(e => e.Name == "level_ended");
+        Assert.Equal(-1.0, ended.Parameters.Single(p => p.Name == "playtime").DoubleValue);
+        Assert.Equal("completed", ended.Parameters.Single(p => p.Name == "reason").StringValue);
         Assert.Equal(-1.0, _bed.Level.PlayTime);
     }
 
@@ -232,12 +233,6 @@ public class LevelFinishTests : IDisposable
         Assert.InRange(_bed.Level.PlayTime, 2.0, 6.0);
     }
 
-    [Fact]
-    public void Play_time_is_minus_one_only_when_start_and_end_are_the_same_instant()
-    {
-        Assert.Equal(-1.0, LevelManager.PlayTimeBetween(12.34f, 12.34f));
-        Assert.Equal(0.02, LevelManager.PlayTimeBetween(12.34f, 12.36f), 4);
-    }
 }
 
 public class LevelAnalyticsTests : IDisposable
@@ -258,14 +253,16 @@ public class LevelAnalyticsTests : IDisposable
         var catalogue = new WorldData { Name = "Test Levels" };
         catalogue._levels.Add(new LevelInfo { id = id, levelName = new Zubo.Game.Core.SceneField { sceneName = FirstLevel } });
         _run.GameManager._worldData = catalogue;
-        var analytics = _run.Host.Scenes.GetSceneByName("Game")!.CreateObject("Analytics").AddComponent<RecordingAnalytics>();
 
         _run.GameManager.LoadLevel(FirstLevel);
         _run.StepUntilLoaded(FirstLevel);
-        _run.Host.StepUntil(() => analytics.Started.Count > 0, 50);
+        var events = _run.Analytics.Events;
+        Assert.True(_run.Host.StepUntil(() => events.Any(e => e.Name == "level_started"), 50));
 
-        Assert.Equal(new[] { $"{id / 8 + 1}-1 First Flight" }, analytics.Started);
-        Assert.Equal(numbered == null ? Array.Empty<string>() : new[] { numbered }, analytics.Events);
+        var started = events.Single(e => e.Name == "level_started");
+        Assert.Equal($"{id / 8 + 1}-1 First Flight", started.Parameters.Single().StringValue);
+        var numberedEvents = events.Where(e => e.Name.StartsWith("level_start_", StringComparison.Ordinal)).Select(e => e.Name);
+        Assert.Equal(numbered == null ? Array.Empty<string>() : new[] { numbered }, numberedEvents);
     }
 }
 
@@ -286,16 +283,4 @@ internal sealed class RecordingResult : Component, IResultScreen
 {
     public int Shown { get; private set; }
     public void Show(bool instant) => Shown++;
-}
-
-internal sealed class RecordingAnalytics : Component, ILevelAnalytics
-{
-    public List<string> Started { get; } = new();
-    public List<(string level, LevelEndReason reason, int deaths, int bananas, double playTime)> Ended { get; } = new();
-    public List<string> Events { get; } = new();
-    public void LevelStart(string levelName) => Started.Add(levelName);
-    public void LevelEnd(string levelName, LevelEndReason reason, int numDeaths, int numBananasCollected, double playTime) =>
-        Ended.Add((levelName, reason, numDeaths, numBananasCollected, playTime));
-    public void LevelRate(string levelName, int rating, int numDeaths, int numBananasCollected, double playTime) { }
-    public void Send(string eventName) => Events.Add(eventName);
 }

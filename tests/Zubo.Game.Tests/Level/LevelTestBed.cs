@@ -28,6 +28,7 @@ internal sealed class LevelTestBed : IDisposable
     }
 
     public GameHost Host => _run.Host;
+    public Services.RecordingAnalytics Analytics => _run.Analytics;
     public GameManager GameManager => _run.GameManager;
     public Scene Scene { get; }
     public LevelManager Level { get; private set; } = null!;

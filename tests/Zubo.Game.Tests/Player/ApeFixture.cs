@@ -6,6 +6,7 @@ using Zubo.Engine.Splines;
 using Zubo.Game.Ape;
 using Zubo.Game.Core;
 using Zubo.Game.Level;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Tests.Ape;
 
@@ -37,7 +38,7 @@ internal sealed class ApeFixture : IDisposable
         Camera = Scene.CreateObject("Camera").AddComponent<TestCamera>();
         Camera.Transform.Position = new Vector3(0, 0, -20);
         Level = Scene.CreateObject("Level").AddComponent<TestLevel>();
-        Sounds = Scene.CreateObject("Sounds").AddComponent<TestSounds>();
+        Audio = BuildAudioManager();
         var start = new Vector3(0, 20, 0);
         Ape = fromContent ? FromTemplate(start) : BuildApe(start);
         _record = (p, e, d) => _events.Add((p, e, d));
@@ -53,7 +54,18 @@ internal sealed class ApeFixture : IDisposable
     public TestCamera Camera { get; }
     public TestLevel Level { get; }
     public Player Ape { get; }
-    public TestSounds Sounds { get; }
+    public AudioManager Audio { get; }
+
+    /// <summary>The names of the world sounds playing now (the silent device plays them out in real time).</summary>
+    public List<string> PlayingSounds()
+    {
+        var names = new List<string>();
+        foreach (var source in Audio.sfxSources)
+            if (source.IsPlaying && source.Clip != null) names.Add(source.Clip.Name);
+        return names;
+    }
+
+    public bool UnderwaterMix => Audio.audioMixer?.CurrentSnapshot?.Name == AudioManager.UnderwaterSnapshot;
 
     /// <summary>The player events sent so far, in order.</summary>
     public IReadOnlyList<(Player Sender, PlayerEvent Event, PlayerEventData? Data)> Events => _events;
@@ -76,6 +88,22 @@ internal sealed class ApeFixture : IDisposable
         Step();
         Host.Input.Release();
         Step();
+    }
+
+    /// <summary>The audio manager with the content's mixer and one world-effect source, as in the persistent scene.</summary>
+    private AudioManager BuildAudioManager()
+    {
+        var go = new GameObject("AudioManager");
+        var first = new GameObject("SFX01");
+        first.Transform.SetParent(go.Transform);
+        var source = first.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        var audio = go.AddComponent<AudioManager>();
+        audio.audioMixer = Content.Value.Assets.Get<AudioMixer>("Mixer");
+        audio.sfxSources.Add(source);
+        Scene.Add(go);
+        return audio;
     }
 
     private Player FromTemplate(Vector3 position)
@@ -181,39 +209,8 @@ internal sealed class ApeFixture : IDisposable
     /// </summary>
     public SurfSpline SurfCurve(string name, params Vector3[] points)
     {
-        var go = new GameObject(name);
-        var path = go.AddComponent<SplinePath>();
-        path.Type = SplinePath.CurveType.Linear;
-        path.PointSpace = SplinePath.Space.World;
-        path.SamplesPerSegment = 1;
-        var controls = new SplinePoint[points.Length];
-        for (int i = 0; i < points.Length; i++) controls[i] = new SplinePoint(points[i]);
-        path.SetPoints(controls);
-        var tracer = go.AddComponent<SplineFollower>();
-        tracer.Path = path;
-        tracer.AutoFollow = false;
-        var surf = go.AddComponent<SurfSpline>();
-        surf.SplineTracer = tracer;
-        var colliders = new List<Collider>();
-        var indices = new List<int>();
-        for (int i = 0; i + 1 < path.SampleCount; i++)
-        {
-            var a = path.GetSample(i).Position;
-            var b = path.GetSample(i + 1).Position;
-            var piece = new GameObject($"{name} piece {i}") { Layer = SurfLayer };
-            piece.Transform.SetParent(go.Transform, worldPositionStays: false);
-            piece.Transform.Position = (a + b) * 0.5f;
-            piece.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitZ, b - a);
-            var capsule = piece.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.2f;
-            capsule.Height = Vector3.Distance(a, b) + 0.4f;
-            capsule.IsTrigger = true;
-            colliders.Add(capsule);
-            indices.Add(i);
-        }
-        surf._colliders = colliders.ToArray();
-        surf._sampleIndices = indices.ToArray();
-        Scene.Add(go);
+        var surf = SurfSpline.Create(name, points, SplinePath.CurveType.Linear, samplesPerSegment: 1, colliderRadius: 0.2f, SurfLayer);
+        Scene.Add(surf.GameObject);
         return surf;
     }
 
@@ -285,18 +282,6 @@ internal sealed class TestCamera : Component, ILevelCamera
     public void Shake(float multiplier) => Shakes.Add(multiplier);
     public bool TargetInView(Transform target) => InView;
     public bool CurrentTargetInView => InView;
-}
-
-/// <summary>The audio manager stand-in: remembers the sounds played and the mix.</summary>
-internal sealed class TestSounds : Component, IPlayerSounds
-{
-    public List<string> Played { get; } = new();
-    public bool Underwater { get; private set; }
-    public int LevelCompletedMusic { get; private set; }
-
-    public void PlaySFX(AudioClip? clip, Vector3 position, float pitch, float volume) => Played.Add(clip?.Name ?? "(none)");
-    public void ChangeAudioMixer(bool underwater) => Underwater = underwater;
-    public void PlayLevelCompletedMusic() => LevelCompletedMusic++;
 }
 
 /// <summary>A level manager stand-in: counts finishes and bananas, restarts from the last barrel.</summary>

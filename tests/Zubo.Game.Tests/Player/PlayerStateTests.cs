@@ -265,6 +265,35 @@ public class PlayerStateTests
     }
 
     [Fact]
+    public void A_death_on_a_mount_plays_the_boar_death_path_and_finishes_the_run()
+    {
+        using var f = new ApeFixture();
+        var boar = new GameObject("Boar");
+        boar.Transform.Position = new Vector3(0, 30, 0);
+        boar.AddComponent<Rigidbody>().IsKinematic = true;
+        var mount = boar.AddComponent<Mount>();
+        var seat = new GameObject("Seat");
+        seat.Transform.SetParent(boar.Transform, worldPositionStays: false);
+        seat.Transform.LocalPosition = new Vector3(0, 1, 0);
+        mount.PlayerAttachmentParent = seat.Transform;
+        f.Scene.Add(boar);
+        f.Ape.Reset();
+        f.Ape.GetState<PlayerStateMount>(PlayerStateId.Mount).CurrentMount = mount;
+        f.Ape.ChangeState(PlayerStateId.Mount);
+        f.Step(2);
+        Assert.Equal(new Vector3(0, 31, 0), f.Ape.Transform.Position);
+
+        f.Ape.Kill(HitReason.Enemy);
+        Assert.Equal(PlayerStateId.DeadBoar, f.Ape.CurrentState);
+        f.Step(76);
+        Assert.Equal(PlayerStateId.DeadBoar, f.Ape.CurrentState);
+        f.Step(3);
+        Assert.Equal(PlayerStateId.Finish, f.Ape.CurrentState);
+        f.Step(52);
+        Assert.Equal(1, f.Level.Finished);
+    }
+
+    [Fact]
     public void The_boss_attack_dashes_hits_in_the_step_the_dash_ends_bounces_and_homes_back()
     {
         using var f = new ApeFixture();

@@ -32,6 +32,18 @@ public class PlayerVisualsTests
     }
 
     [Fact]
+    public void A_reset_inside_water_starts_the_ape_with_the_underwater_tuning_look_and_mix()
+    {
+        using var f = new ApeFixture(fromContent: true);
+        f.Volume("Pond", Level.WorldCollider.TriggerType.Water, f.Ape.Transform.Position, new Vector3(6, 6, 6));
+        f.Ape.Reset();
+        Assert.True(f.Ape.IsUnderWater);
+        Assert.Same(f.Ape.configUnderwater, f.Ape.config);
+        Assert.True(f.Ape.Animator!.GetBool("IsUnderwater"));
+        Assert.True(f.UnderwaterMix);
+    }
+
+    [Fact]
     public void A_mirrored_model_spins_the_other_way()
     {
         using var f = new ApeFixture(fromContent: true);
@@ -63,11 +75,10 @@ public class PlayerVisualsTests
     {
         using var f = new ApeFixture(fromContent: true);
         f.Ape.Reset();
-        f.Sounds.Played.Clear();
 
         f.Ape.Kill(HitReason.Steam);
 
-        Assert.Equal(new[] { "DeathLava" }, f.Sounds.Played);
+        Assert.Equal(new[] { "DeathLava" }, f.PlayingSounds());
         Assert.True(f.Ape.PlayerVisuals!._particles._pSteam!.IsPlaying);
         Assert.False(f.Ape.PlayerVisuals._particles._pSmokeFire!.IsPlaying);
         Assert.Equal((int)HitReason.Fire, f.Ape.Animator!.GetInteger("HitReason"));
@@ -76,19 +87,18 @@ public class PlayerVisualsTests
     }
 
     [Theory]
-    [InlineData(HitReason.CollidedWithWorld, "DeathCollide")]
+    [InlineData(HitReason.CollidedWithWorld, "DeathCollide", "PlayerHit")] // the hit effect has its own sound
     [InlineData(HitReason.KillBox, "DeathKillBox")]
     [InlineData(HitReason.Enemy, "DeathEnemy")]
     [InlineData(HitReason.Fire, "DeathLava")]
-    [InlineData(HitReason.Tornado, null)]
-    [InlineData(HitReason.Explosion, null)]
-    public void Each_death_plays_its_own_sound(HitReason reason, string? sound)
+    [InlineData(HitReason.Tornado)]
+    [InlineData(HitReason.Explosion)]
+    public void Each_death_plays_its_own_sound(HitReason reason, params string[] sounds)
     {
         using var f = new ApeFixture(fromContent: true);
         f.Ape.Reset();
-        f.Sounds.Played.Clear();
         f.Ape.Kill(reason);
-        Assert.Equal(sound == null ? Array.Empty<string>() : new[] { sound }, f.Sounds.Played);
+        Assert.Equal(sounds, f.PlayingSounds());
     }
 
     [Fact]
@@ -100,7 +110,7 @@ public class PlayerVisualsTests
         Assert.Equal(1f, visuals.FlipXDirection);
         f.Ape.ResetToBarrel(f.Barrel("Left", new Vector3(0, 70, 0), zDegrees: 60f));
         Assert.Equal(-1f, visuals.FlipXDirection);
-        Assert.Contains("PlayerBarrelIn", f.Sounds.Played);
+        Assert.Contains("PlayerBarrelIn", f.PlayingSounds());
     }
 
     [Fact]
@@ -144,5 +154,25 @@ public class PlayerVisualsTests
         {
             GameCatalogues.Clear();
         }
+    }
+
+    [Fact]
+    public void On_the_test_course_the_ape_is_launched_onto_the_curve_surfs_it_and_flies_off_its_end()
+    {
+        using var host = GameBoot.CreateHost(ApeFixture.Content.Value.Root);
+        host.Scenes.LoadSceneAsync("Scenes/Fixtures/Ape Course");
+        var states = new List<PlayerStateId>();
+        Player? ape = null;
+
+        for (int i = 0; i < 400 && ape is not { IsDead: true }; i++)
+        {
+            host.StepFrames(1);
+            ape ??= GameObject.FindObjectOfType<Player>();
+            var state = ape!.CurrentState;
+            if ((int)state != -1 && (states.Count == 0 || states[^1] != state)) states.Add(state);
+        }
+
+        Assert.Equal(new[] { PlayerStateId.Shoot, PlayerStateId.Surf, PlayerStateId.Jump, PlayerStateId.Dead }, states);
+        Assert.Equal(HitReason.KillBox, ape!.LastHitReason);
     }
 }

@@ -7,6 +7,7 @@ using Zubo.Engine.Tweens;
 using Zubo.Game.Ape;
 using Zubo.Game.Effects;
 using Zubo.Game.Flow;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Level;
 
@@ -49,10 +50,10 @@ public class Barrel : LevelEntity, IBarrel, ITriggerHandler
     /// <summary>Plays the states "BarrelEnter" and "BarrelExit".</summary>
     public Animator? _animation;
 
-    public AudioClip? _sfxBlast;
-    public AudioClip? _sfxDestroy;
-    public AudioClip? _sfxAppear;
-    public AudioClip? _sfxBarrelEnter;
+    public AudioManager.SoundClip? _sfxBlast;
+    public AudioManager.SoundClip? _sfxDestroy;
+    public AudioManager.SoundClip? _sfxAppear;
+    public AudioManager.SoundClip? _sfxBarrelEnter;
 
     /// <summary>The looping rotation sound of a barrel turned by holding.</summary>
     public AudioSource? _sfxRotate;
@@ -96,7 +97,6 @@ public class Barrel : LevelEntity, IBarrel, ITriggerHandler
     [NotAuthored] private readonly Collider[] _tempColliders = new Collider[32];
     [NotAuthored] private Quaternion _visualsRestRotation = Quaternion.Identity;
     [NotAuthored] private SequenceHandle _hitShake;
-    [NotAuthored] private SceneLink<IPlayerSounds> _sounds;
 
     public bool IsAutoShoot => _autoShootDelay > 0f;
     public float TimeEnterBarrel => _timeEnterBarrel;
@@ -129,7 +129,7 @@ public class Barrel : LevelEntity, IBarrel, ITriggerHandler
     protected internal PlayerInput? Input => GameManager.Input;
 
     /// <summary>The audio manager, when the game has one.</summary>
-    protected internal IPlayerSounds? Sounds => _sounds.Get();
+    protected internal static AudioManager? Sounds => AudioManager.Instance;
 
     /// <summary>The world rotation the barrel had when created.</summary>
     protected Quaternion InitialWorldRotation => (Transform.Parent?.Rotation ?? Quaternion.Identity) * _initialRotation;
@@ -160,7 +160,7 @@ public class Barrel : LevelEntity, IBarrel, ITriggerHandler
         _timeEnterBarrel = PhysicsClock;
         _animation?.Play("BarrelEnter");
         EffectObjects.Restart(_particlesOnEnter);
-        if (_sfxBarrelEnter != null) Sounds?.PlaySFX(_sfxBarrelEnter, Transform.Position, 1f, 1f);
+        if (_sfxBarrelEnter?.audioclip != null) Sounds?.PlaySFX(_sfxBarrelEnter, Transform.Position, 1f, 1f);
         _isPlayerInside = true;
     }
 
@@ -179,7 +179,7 @@ public class Barrel : LevelEntity, IBarrel, ITriggerHandler
     public override void OnPlayerExit(Player player)
     {
         PlayerExitHandler?.Invoke(player);
-        if (_sfxBlast != null) Sounds?.PlaySFX(_sfxBlast, Transform.Position, RandomPitch(), 1f);
+        if (_sfxBlast?.audioclip != null) Sounds?.PlaySFX(_sfxBlast, Transform.Position, RandomPitch(), 1f);
         _animation?.Play("BarrelExit");
         EffectObjects.Restart(_particlesOnExit);
         if (_destroyAfterShoot && !IsBarrelDestroyed)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zubo.Engine;
-using Zubo.Engine.Audio;
+using Zubo.Game.Services;
 using Zubo.Game.Ape;
 using Zubo.Game.Core;
 
@@ -18,7 +18,7 @@ public class BarrelBossAttack : Barrel
 
     public enum State { Idle = 0, Active = 1, Completed = 2 }
 
-    public AudioClip? _sfxCharge;
+    public AudioManager.SoundClip? _sfxCharge;
 
     /// <summary>The boss the ape rams (a component that can be attacked).</summary>
     public Component? _boss;

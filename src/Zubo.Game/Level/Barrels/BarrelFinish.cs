@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zubo.Engine;
-using Zubo.Engine.Audio;
+using Zubo.Game.Services;
 using Zubo.Game.Ape;
 
 namespace Zubo.Game.Level;
@@ -12,7 +12,7 @@ namespace Zubo.Game.Level;
 /// </summary>
 public class BarrelFinish : Barrel
 {
-    public AudioClip? _sfxCharge;
+    public AudioManager.SoundClip? _sfxCharge;
 
     [NotAuthored] private readonly BarrelTapCharge _charge = new();
 

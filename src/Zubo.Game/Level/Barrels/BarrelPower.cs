@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zubo.Engine;
-using Zubo.Engine.Audio;
+using Zubo.Game.Services;
 using Zubo.Engine.Rendering;
 using Zubo.Game.Ape;
 using Zubo.Game.Core;
@@ -18,7 +18,7 @@ public class BarrelPower : Barrel
 {
     public const string ExplosionEffect = "P_BarrelExplosion01";
 
-    public AudioClip? _sfxExplosion;
+    public AudioManager.SoundClip? _sfxExplosion;
 
     /// <summary>Seconds of holding before the barrel explodes.</summary>
     public float _explodeTime = 1.5f;

@@ -1,5 +1,5 @@
 using Zubo.Engine;
-using Zubo.Engine.Audio;
+using Zubo.Game.Services;
 using Zubo.Engine.Tweens;
 
 namespace Zubo.Game.Level;
@@ -26,12 +26,12 @@ internal sealed class BarrelTapCharge
     public void Begin() => TapCount = 0;
 
     /// <summary>Counts this step's press, if it counts; true when it did.</summary>
-    public bool Count(Barrel barrel, AudioClip? chargeSound, float now)
+    public bool Count(Barrel barrel, AudioManager.SoundClip? chargeSound, float now)
     {
         if (!barrel.IsPlayerInside || barrel.Input is not { Pressed: true } || now - _timeLastTap <= TapInterval) return false;
         _timeLastTap = now;
         TapCount++;
-        barrel.Sounds?.PlaySFX(chargeSound, barrel.Transform.Position, 0.9f + (1.2f - 0.9f) * TapCount / 5f, 1f);
+        Barrel.Sounds?.PlaySFX(chargeSound, barrel.Transform.Position, 0.9f + (1.2f - 0.9f) * TapCount / 5f, 1f);
         _tween.Kill();
         if (barrel._visuals is { } visuals)
         {

@@ -1,8 +1,7 @@
-using System.Numerics;
 using Zubo.Engine;
 
-// What the ape needs from the level camera, the screens and the analytics service. They
-// implement these; until they exist, tests use small fixtures and the ape simply goes without.
+// What the ape needs from the level camera and the screens. They implement these; until they
+// exist, tests use small fixtures and the ape simply goes without.
 namespace Zubo.Game.Ape;
 
 /// <summary>The level camera's follow configurations, one per kind of movement.</summary>
@@ -52,26 +51,4 @@ public interface ILostLifePopup
 public interface IGameOverDialog
 {
     void Show(bool instant);
-}
-
-/// <summary>The analytics events the ape sends.</summary>
-public interface IPlayerAnalytics
-{
-    /// <summary>"player_died".</summary>
-    void PlayerDiedEvent(string levelName, HitReason hitReason, Vector3 position);
-
-    /// <summary>"game_over".</summary>
-    void GameOverEvent(string levelName, HitReason hitReason, Vector3 position);
-}
-
-/// <summary>The audio manager: one-shot sounds at a place, the underwater mix, the level's music.</summary>
-public interface IPlayerSounds
-{
-    void PlaySFX(Engine.Audio.AudioClip? clip, Vector3 position, float pitch, float volume);
-
-    /// <summary>Switches between the "Underwater" and the "Normal" mix.</summary>
-    void ChangeAudioMixer(bool underwater);
-
-    /// <summary>The loop played when a level is completed (short fade, restarted).</summary>
-    void PlayLevelCompletedMusic();
 }

@@ -23,8 +23,6 @@ public class PlayerState : StateMachine.State
 
     public float TimeInState => _player.Clock - TimeEnterState;
 
-    public PlayerStateId Id => (PlayerStateId)StateId;
-
     protected PlayerVisuals? _visuals => _player.PlayerVisuals;
 
     public override void Enter() => TimeEnterState = _player.Clock;

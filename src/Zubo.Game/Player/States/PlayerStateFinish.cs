@@ -1,3 +1,5 @@
+using Zubo.Game.Services;
+
 namespace Zubo.Game.Ape;
 
 /// <summary>Fired from the finish barrel: flies on for a second, then the level finishes.</summary>
@@ -17,7 +19,7 @@ public sealed class PlayerStateFinish(Player player) : PlayerState(PlayerStateId
             camera.ShouldCameraFollow = false;
             camera.Shake(2f);
         }
-        _player.Sounds?.PlayLevelCompletedMusic();
+        if (AudioManager.Instance is { } audio) audio.PlayMusic(audio.LevelCompletedMusic, 0.15f, true);
     }
 
     public override void Update()

@@ -1,4 +1,5 @@
 using Zubo.Game.Save;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Ape;
 
@@ -25,7 +26,7 @@ public sealed class PlayerStateGameOver(Player player) : PlayerState(PlayerState
         if (_player.Level is not { IsBonusLevel: true }) data?.AddLives(-1);
         _player.LostLifePopup?.Show(false);
         if (data is { HasNoLivesLeft: true })
-            _player.Analytics?.GameOverEvent(_player.LevelName, _player.LastHitReason, _player.Transform.Position);
+            Analytics.Send(new Analytics.GameOverEvent(_player.LevelName, _player.LastHitReason, _player.Transform.Position));
     }
 
     public override void Update()
