@@ -9,8 +9,8 @@ namespace Zubo.Benchmarks;
 /// The jungle levels of the build played headless: how much faster than real time a whole run
 /// (the autoplay's run, from the opening shot to the finish) is simulated, and how long loading
 /// the level scene takes (the frame in which it is built, woken and started, "Game" already up).
-/// Goals: at least 500 times real time, under 200 ms to load. Sound is not mixed (nobody hears a
-/// headless run; the silent device of tests would mix silence at real-time pace).
+/// Goals: at least 500 times real time, under 200 ms to load. Sound is consumed but not mixed while
+/// nothing plays (nobody hears a headless run).
 /// </summary>
 public sealed class LevelBenchmark : IBenchmark
 {
@@ -38,8 +38,13 @@ public sealed class LevelBenchmark : IBenchmark
     {
         const int runs = 5;
         var samples = new double[runs];
-        // One run untimed, so the figures are of compiled code rather than of the first tier.
-        using (var warmup = LevelSimulation.Start(content, scene)) warmup.Play(plan);
+        // Untimed runs first, for two seconds, so the figures are of fully compiled code.
+        var warming = Stopwatch.StartNew();
+        while (warming.Elapsed.TotalSeconds < 2)
+        {
+            using var warmup = LevelSimulation.Start(content, scene);
+            warmup.Play(plan);
+        }
         float gameSeconds = 0f;
         long bytes = 0;
         int steps = 0;

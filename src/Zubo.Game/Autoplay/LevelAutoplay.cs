@@ -20,6 +20,7 @@ public sealed record AutoplayResult(
     int Bananas,
     int Coins,
     int Simulations,
+    int Continued,
     TimeSpan SearchTime)
 {
     public string Describe()
@@ -35,7 +36,7 @@ public sealed record AutoplayResult(
                 ? string.Format(inv, "  {0,7:0.00} s  tap in {1}", press.Time, press.Barrel)
                 : string.Format(inv, "  {0,7:0.00} s  hold {1:0.00} s in {2}", press.Time, press.Seconds, press.Barrel));
         }
-        text.Append(string.Format(inv, "  searched {0} simulations in {1:0.0} s", Simulations, SearchTime.TotalSeconds));
+        text.Append(string.Format(inv, "  searched in {0:0.0} s: {1} runs from the start, {2} continued", SearchTime.TotalSeconds, Simulations, Continued));
         return text.ToString();
     }
 }
@@ -66,19 +67,29 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
     private const int RolloutDepth = 4;
 
     private int _simulations;
+    private int _continued;
+
+    /// <summary>
+    /// The latest simulation, when it stopped at a decision: a plan going on from its plan continues
+    /// it instead of playing the level again from the start. Only one is ever alive, and it is
+    /// dropped before another starts: the game's signals are shared by every host, so a host left
+    /// waiting would hear the others (a new ape's start would restart its level).
+    /// </summary>
+    private (List<AutoplayAction> plan, LevelSimulation simulation)? _live;
 
     public AutoplayResult Run()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        _simulations = 0;
+        _simulations = _continued = 0;
         var plan = new List<AutoplayAction>();
         bool found = Search(plan);
+        DropLive();
         clock.Stop();
         using var replay = Simulate(plan, out var stop);
         bool finished = found && stop == SimulationStop.Finished && replay.PlayToLevelEnd();
         var presses = new List<AutoplayPress>();
         foreach (var (pressed, released, barrel) in replay.Presses) presses.Add(new AutoplayPress(pressed, released - pressed, barrel));
-        return new AutoplayResult(scenePath, finished, plan, presses, (float)(replay.Level?.PlayTime ?? 0), replay.Bananas, replay.Coins, _simulations, clock.Elapsed);
+        return new AutoplayResult(scenePath, finished, plan, presses, (float)(replay.Level?.PlayTime ?? 0), replay.Bananas, replay.Coins, _simulations, _continued, clock.Elapsed);
     }
 
     /// <summary>
@@ -182,18 +193,22 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
     {
         var outcomes = new List<Outcome>();
         var candidates = Candidates(decision);
-        // Played out greedily, the press aimed closest at the nearest barrel not yet visited goes first.
+        // Played out greedily, the press aimed closest at the nearest barrel not yet visited goes
+        // first; compared with all the others, it goes last, so that the simulation left over is
+        // most likely the one the search goes on with.
         if (firstSuccess) candidates.Sort((a, b) => Vector3.Dot(b.Aim, decision.Toward).CompareTo(Vector3.Dot(a.Aim, decision.Toward)));
+        else if (decision.Kind is BarrelChoice.Turning or BarrelChoice.TurnedByHolding)
+            candidates.Sort((a, b) => Vector3.Dot(a.Aim, decision.Toward).CompareTo(Vector3.Dot(b.Aim, decision.Toward)));
         foreach (var (action, _) in candidates)
         {
             plan.Add(action);
-            using (var trial = Simulate(plan, out var stop))
-            {
-                bool timed = trial.TimedBarrelsSinceDecision > 0;
-                if (stop == SimulationStop.Finished) outcomes.Add(new Outcome(action, stop, "", trial.Coins, trial.Bananas, timed, default));
-                else if (stop == SimulationStop.Decision)
-                    outcomes.Add(new Outcome(action, stop, trial.DecisionBarrel!.Name, trial.Coins, trial.Bananas, timed, DecisionInfo.Of(trial)));
-            }
+            var trial = Simulate(plan, out var stop);
+            bool timed = trial.TimedBarrelsOnTheWay > 0;
+            if (stop == SimulationStop.Finished) outcomes.Add(new Outcome(action, stop, "", trial.Coins, trial.Bananas, timed, default));
+            else if (stop == SimulationStop.Decision)
+                outcomes.Add(new Outcome(action, stop, trial.DecisionBarrel!.Name, trial.Coins, trial.Bananas, timed, DecisionInfo.Of(trial)));
+            if (stop == SimulationStop.Decision) _live = (new List<AutoplayAction>(plan), trial);
+            else trial.Dispose();
             plan.RemoveAt(plan.Count - 1);
             // A fixed barrel's later taps only matter when the first fails, or when the flight goes
             // through a turning auto cannon (arriving later makes it fire another way).
@@ -224,8 +239,23 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
         static bool Same(Outcome a, Outcome b) => a.Stop == b.Stop && a.LeadsTo == b.LeadsTo && a.Coins == b.Coins && a.Bananas == b.Bananas;
     }
 
+    private void DropLive()
+    {
+        _live?.simulation.Dispose();
+        _live = null;
+    }
+
+    /// <summary>A simulation that has played <paramref name="plan"/>: the live one continued when its plan leads there, else a new one.</summary>
     private LevelSimulation Simulate(IReadOnlyList<AutoplayAction> plan, out SimulationStop stop)
     {
+        if (_live is var (played, live) && played.Count <= plan.Count && played.SequenceEqual(plan.Take(played.Count)))
+        {
+            _live = null;
+            _continued++;
+            stop = live.Play(plan);
+            return live;
+        }
+        DropLive();
         _simulations++;
         var simulation = LevelSimulation.Start(content, scenePath);
         try

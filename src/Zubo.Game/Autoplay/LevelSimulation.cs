@@ -46,6 +46,8 @@ public sealed class LevelSimulation : IDisposable
 
     private readonly HashSet<Barrel> _visited = new();
     private Barrel? _lastBarrel;
+    private Barrel? _pending;
+    private int _timedSinceDecision;
     private int _coins;
 
     private LevelSimulation(GameHost host, string scenePath)
@@ -75,10 +77,11 @@ public sealed class LevelSimulation : IDisposable
     public float DecisionClock { get; private set; }
 
     /// <summary>
-    /// Turning barrels that fire by themselves entered since the latest decision: where they fired
-    /// depended on when the ape arrived, so the press before them is a matter of timing.
+    /// Turning barrels that fire by themselves the ape went through between the decision before
+    /// the latest one and the latest: where they fired depended on when the ape arrived, so the
+    /// press before them was a matter of timing.
     /// </summary>
-    public int TimedBarrelsSinceDecision { get; private set; }
+    public int TimedBarrelsOnTheWay { get; private set; }
 
     /// <summary>Decisions passed so far (the plan's actions used).</summary>
     public int DecisionCount { get; private set; }
@@ -95,7 +98,6 @@ public sealed class LevelSimulation : IDisposable
         SaveServices.Use(new MemoryPreferenceStore(), new UnavailableCloudStore(), new JsonRemoteConfigService(null));
         Rng.Seed(seed);
         var host = GameBoot.CreateHost(content, backend);
-        // Nobody listens to a headless run: mixing its sound would cost most of each frame.
         if (backend == null) AudioSystem.Of(host).UseDevice(new UnheardAudioDevice());
         var simulation = new LevelSimulation(host, scenePath);
         GameBoot.Begin(host, scenePath);
@@ -105,6 +107,8 @@ public sealed class LevelSimulation : IDisposable
             simulation.Level = GameManager.LevelManager;
         }
         if (simulation.Level == null) throw new InvalidOperationException($"Level '{scenePath}' did not start (see the log)");
+        // Nothing is drawn headless: there is no render resolution to scale from frame times.
+        if (backend == null && QualityManager.Instance is { } quality) quality.Enabled = false;
         simulation.StartFrame = host.Time.FrameCount;
         Signals.Get<Signal_PickupCoin>().AddListener(simulation.OnCoin);
         return simulation;
@@ -114,7 +118,8 @@ public sealed class LevelSimulation : IDisposable
 
     /// <summary>
     /// Plays the plan from where the simulation stands: each decision takes the next action; stops
-    /// at the first decision with no action left, at the finish, at a death or when stuck.
+    /// at the first decision with no action left, at the finish, at a death or when stuck. Called
+    /// again with the same plan made longer, it goes on from that decision.
     /// </summary>
     public SimulationStop Play(IReadOnlyList<AutoplayAction> plan)
     {
@@ -127,15 +132,21 @@ public sealed class LevelSimulation : IDisposable
             if (player.IsDead) return SimulationStop.Died;
             if (player.IsFinished || Level!.FinishTime > Level.StartTime) return SimulationStop.Finished;
             NoteBarrelEntered(player);
-            if (IsNewDecision(player, out var barrel))
+            if (_pending == null && IsNewDecision(player, out var barrel))
             {
-                TimedBarrelsSinceDecision = 0;
                 _visited.Add(barrel);
-                DecisionBarrel = barrel;
+                _pending = DecisionBarrel = barrel;
                 DecisionClock = Host.Time.FixedTime;
+                TimedBarrelsOnTheWay = _timedSinceDecision;
+                _timedSinceDecision = 0;
+            }
+            if (_pending != null)
+            {
+                // Stopped here, a simulation can go on later with a longer plan.
                 if (DecisionCount >= plan.Count) return SimulationStop.Decision;
-                Perform(plan[DecisionCount], barrel);
+                Perform(plan[DecisionCount], _pending);
                 DecisionCount++;
+                _pending = null;
                 framesWithoutProgress = 0;
                 continue;
             }
@@ -167,7 +178,7 @@ public sealed class LevelSimulation : IDisposable
     private void NoteBarrelEntered(Player player)
     {
         var current = player.IsInsideBarrel ? player.CurrentBarrel as Barrel : null;
-        if (current != null && current != _lastBarrel && current is BarrelRotating { IsAutoShoot: true }) TimedBarrelsSinceDecision++;
+        if (current != null && current != _lastBarrel && current is BarrelRotating { IsAutoShoot: true }) _timedSinceDecision++;
         _lastBarrel = current;
     }
 
@@ -204,11 +215,25 @@ public sealed class LevelSimulation : IDisposable
         SaveServices.Reset();
     }
 
-    /// <summary>Takes no sound at all: voices are neither mixed nor moved on (gameplay never waits for a sound).</summary>
+    /// <summary>
+    /// Nobody listens to a headless run. Like the silent device this one consumes the sound, so
+    /// sounds end and sources come free, but it mixes one sample in eight (sounds last eight times
+    /// longer, which only keeps a few more of the audio manager's sources busy) and nothing at all
+    /// while nothing plays: mixing at the full rate would cost more than the game itself.
+    /// </summary>
     private sealed class UnheardAudioDevice : IAudioDevice
     {
-        public bool Open(int sampleRate) => true;
-        public void Pump(AudioRenderer renderer, float realSeconds) { }
-        public void Close() { }
+        private const int MixingShare = 8;
+
+        private readonly NullAudioDevice _silent = new();
+
+        public bool Open(int sampleRate) => _silent.Open(sampleRate / MixingShare);
+
+        public void Pump(AudioRenderer renderer, float realSeconds)
+        {
+            if (renderer.ActiveVoiceCount > 0) _silent.Pump(renderer, realSeconds);
+        }
+
+        public void Close() => _silent.Close();
     }
 }
