@@ -53,13 +53,13 @@ public sealed record AutoplayResult(
 public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
 {
     /// <summary>
-    /// Taps tried on a fixed barrel, in steps after the ape settled: at once, then every 0.12 s up to
+    /// Taps tried on a fixed barrel, in steps after the ape settled: at once, then every 0.16 s up to
     /// 4 s (fine enough to catch each firing window of a turning auto cannon further on).
     /// </summary>
-    private static readonly int[] FixedBarrelWaits = Enumerable.Range(0, 34).Select(i => i * 6).ToArray();
+    private static readonly int[] FixedBarrelWaits = Enumerable.Range(0, 26).Select(i => i * 8).ToArray();
 
     /// <summary>Charges tried on a power barrel, in steps held (50 and more is the full charge).</summary>
-    private static readonly int[] PowerHolds = [1, 4, 8, 12, 16, 20, 24, 28, 32, 36, 40, 44, 48, 52];
+    private static readonly int[] PowerHolds = [1, 8, 15, 22, 29, 36, 43, 50, 52];
 
     private const int MaxSimulations = 4000;
 

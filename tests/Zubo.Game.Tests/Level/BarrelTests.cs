@@ -153,6 +153,33 @@ public class BarrelFiringTests : IDisposable
     }
 }
 
+public class BonusBarrelTests : IDisposable
+{
+    private readonly LevelTestBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    [Fact]
+    public void A_bonus_barrel_shows_its_price_and_has_one_chance_to_fire_a_second_after_entry()
+    {
+        var bonus = _bed.Place<BarrelBonus>("Barrel Bonus", "Bonus", new Vector3(0, 5, 0), -90);
+        Assert.Equal("100", bonus._textMesh!.Value);
+        _bed.Start(bonus);
+        Assert.Equal(BarrelBonus.BonusState.Deny, bonus.CurrentState);
+        Assert.Equal(1f, bonus._textMesh.Color.R);
+        Assert.Equal(0f, bonus._textMesh.Color.G);
+
+        _bed.Tap();   // too early: the barrel does not listen yet
+        Assert.True(_bed.Ape.IsInsideBarrel);
+        Assert.True(_bed.Host.StepUntil(() => bonus.CurrentState == BarrelBonus.BonusState.Idle, 80));
+        Assert.Equal(0.92156863f, bonus._textMesh.Color.G, 4);
+
+        _bed.Tap();   // too late: its one chance has passed
+        _bed.Step(10);
+        Assert.True(_bed.Ape.IsInsideBarrel);
+    }
+}
+
 public class BarrelDestructionTests : IDisposable
 {
     private readonly LevelTestBed _bed = new();

@@ -1,17 +1,14 @@
 using Zubo.Engine;
+using Zubo.Engine.UI;
 
 namespace Zubo.Game.Level;
 
-/// <summary>Relays a barrel's destruction and re-forming to whoever listens here.</summary>
+/// <summary>Relays a barrel's destruction and re-forming to authored events (calls set in content, listeners from code).</summary>
 public sealed class BarrelEventAction : Component
 {
     public Barrel? _target;
-
-    /// <summary>Raised each time the target barrel is destroyed.</summary>
-    public event Action? _onBarrelDestroyed;
-
-    /// <summary>Raised each time the target barrel re-forms.</summary>
-    public event Action? _onBarrelReformed;
+    public UIEvent _onBarrelDestroyed = new();
+    public UIEvent _onBarrelReformed = new();
 
     protected override void Start()
     {
@@ -27,7 +24,7 @@ public sealed class BarrelEventAction : Component
         _target.OnBarrelReformed -= OnReformed;
     }
 
-    private void OnDestroyed(Barrel barrel) => _onBarrelDestroyed?.Invoke();
+    private void OnDestroyed(Barrel barrel) => _onBarrelDestroyed.Invoke();
 
-    private void OnReformed(Barrel barrel) => _onBarrelReformed?.Invoke();
+    private void OnReformed(Barrel barrel) => _onBarrelReformed.Invoke();
 }
