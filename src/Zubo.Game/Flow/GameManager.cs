@@ -1,7 +1,9 @@
 using System.Collections;
 using Zubo.Engine;
+using Zubo.Engine.Audio;
 using Zubo.Engine.Rendering;
 using Zubo.Game.Core;
+using Zubo.Game.Hub;
 using Zubo.Game.Save;
 using Zubo.Game.Services;
 
@@ -20,6 +22,11 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public WorldData? _bonusLevels;
     public PlayerCustomizationData? _playerCustomizationData;
     public HubCustomizationData? _hubCustomizationData;
+
+    /// <summary>The listener of the persistent scene; the level and hub cameras switch it off while they exist.</summary>
+    public AudioListener? BackupAudioListener;
+
+    [NotAuthored] private HubManager? _hubManager;
 
     [NotAuthored] private GameState _gameState = GameState.None;
     [NotAuthored] private GameState _prevGameState = GameState.None;
@@ -50,6 +57,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>The time scale play runs at; the slow-motion power-up halves it once levels exist.</summary>
     public static float ModifiedTimeScale => 1f;
 
+    /// <summary>The hub being shown (registered by its hub manager when it starts).</summary>
+    public static HubManager? HubManager => Instance is { } gm && gm._hubManager is { IsDestroyed: false } hub ? hub : null;
+
     public static WorldData? WorldData => Instance?._worldData;
     public static WorldData? BonusLevels => Instance?._bonusLevels;
     public static PlayerCustomizationData? PlayerCustomizationData => Instance?._playerCustomizationData;
@@ -66,6 +76,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     /// <summary>The next main level, or -1 after the last; 0 when no level is loaded.</summary>
     public int NextLevelIndex => _currentLevelId < (_worldData?.NumLevels ?? 0) - 1 ? _currentLevelId + 1 : -1;
+
+    public void Register(HubManager hubManager) => _hubManager = hubManager;
 
     public GameState GetGameState() => _gameState;
     public void SetGameState(GameState state) => _gameState = state;

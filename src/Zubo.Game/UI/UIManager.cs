@@ -47,6 +47,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public static UIPopupAgeInput? AgeInputScreen => GetDialog<UIPopupAgeInput>();
     public static UIPopupRating? RatingScreen => GetDialog<UIPopupRating>();
     public static UIWaitOverlay? loadingOverlay => GetDialog<UIWaitOverlay>();
+    public static UIMap? MapScreen => GetDialog<UIMap>();
+    public static TutorialMananger? TutorialMananger => GetDialog<TutorialMananger>();
     public static Camera? UICamera => Instance?._camera;
     public static UITransitionMask? UITransition => Instance?._transitionMask;
     public static GameObject? Toucan => Instance?._toucan;
