@@ -29,7 +29,8 @@ public sealed class HubDailyPresent : Component
     /// <summary>Wrapping papers; the last is kept for the seventh day.</summary>
     public Material[] materials = Array.Empty<Material>();
 
-    [NotAuthored] private readonly List<MeshRenderer> _renderers = new();
+    /// <summary>The parts drawn in the wrapping paper.</summary>
+    public MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     [NotAuthored] private SimpleAnimate? _idleMotion;
     [NotAuthored] private Tween TimelineAppear;
     [NotAuthored] private Tween TimelineUnwrap;
@@ -46,7 +47,6 @@ public sealed class HubDailyPresent : Component
 
     protected override void Start()
     {
-        (box ?? Transform).GameObject.GetComponentsInChildren(_renderers, includeInactive: true);
         _idleMotion = GetComponentInChildren<SimpleAnimate>(includeInactive: true);
         if (box != null)
         {
@@ -61,7 +61,7 @@ public sealed class HubDailyPresent : Component
     {
         CurrentWrapping = WrappingFor(currentDayIndex);
         if (CurrentWrapping != null)
-            foreach (var renderer in _renderers)
+            foreach (var renderer in renderers)
                 renderer.SharedMaterial = CurrentWrapping;
         IsPresentVisible = true;
         particles?.Play();

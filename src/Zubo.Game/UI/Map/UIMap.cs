@@ -58,6 +58,7 @@ public sealed class UIMap : UIDialog
 
     /// <summary>The page announcing more levels to come, shown once the last level is completed.</summary>
     private RectTransform? _pageContentUpdate;
+    private Text? _labelContentUpdate;
     public GridLayoutGroup[] gridLayoutGroup = Array.Empty<GridLayoutGroup>();
 
     [NotAuthored] public int currentLevelIndex;
@@ -100,6 +101,7 @@ public sealed class UIMap : UIDialog
         back.RemoveListener(_onButtonBack!);
         back.AddListener(_onButtonBack!);
         RefreshButtons();
+        RefreshTexts();
         SizeGrids();
         PlaceContentUpdatePage();
         TransitionAnimation(true, instant, null);
@@ -123,6 +125,14 @@ public sealed class UIMap : UIDialog
         if (GameData.Instance is not { } data) return 0;
         int level = data.LastPlayedLevelId >= 0 ? data.LastPlayedLevelId : data.LastCompletedLevelId;
         return Math.Max(level, 0) / LevelsPerPage;
+    }
+
+    /// <summary>The world names of the pages ("MAP_WORLD_1" …) and the last page's notice, in the current language.</summary>
+    private void RefreshTexts()
+    {
+        for (int i = 0; i < titles.Length; i++)
+            if (titles[i] != null) titles[i].Value = LocalizationSheets.UI.Text("MAP_WORLD_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (_labelContentUpdate != null) _labelContentUpdate.Value = LocalizationKeys.MAP_MORE_LEVELS.Text();
     }
 
     public void RefreshButtons()
