@@ -118,6 +118,7 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         if (_gpu == null) return;
         FontMetrics.Current = new ApproximateFontMetrics();
         _scene?.Dispose();
+        _overlay?.Dispose();
         _gpu.Dispose();
         _shader?.Dispose();
         _gpu = null;

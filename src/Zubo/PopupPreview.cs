@@ -12,8 +12,9 @@ namespace Zubo;
 
 /// <summary>
 /// Shows the game's message popup in a window, in one language, and can save a screenshot:
-/// <c>popup-preview [--language FR] [--screenshot FILE] [--frames N]</c>. The popup asks to
-/// confirm a purchase, with its icon and a price in rich text.
+/// <c>popup-preview [--language FR] [--samples] [--screenshot FILE] [--frames N]</c>. The popup
+/// asks to confirm a purchase, with its icon and a price in rich text; <c>--samples</c> shows the
+/// board of <see cref="OverlaySamples"/> instead.
 /// </summary>
 internal static class PopupPreview
 {
@@ -49,14 +50,21 @@ internal static class PopupPreview
             camera.ClearFlags = CameraClearFlags.SolidColor;
             camera.BackgroundColor = Color.FromHex("#6FC3DF");
             scene.Add(cameraObject);
-            var template = host.GetSystem<ContentLibrary>()?.GetTemplate("UIManager");
-            if (template == null)
+            var library = host.GetSystem<ContentLibrary>();
+            var template = library?.GetTemplate("UIManager");
+            if (library == null || template == null)
             {
                 Console.Error.WriteLine("No UIManager template in the content.");
                 return 2;
             }
             GameObject.Instantiate(template);
             host.Frame(0f);
+            if (args.Contains("--samples"))
+            {
+                OverlaySamples.Build(scene, library);
+                host.Run();
+                return backend.ScreenshotFailed ? 1 : 0;
+            }
 
             var request = UIPopup.GetParameters();
             request.Icon = UIPopupIcons.IconId.Banana;
