@@ -1,5 +1,7 @@
 using Zubo.Engine;
+using Zubo.Game.Ape;
 using Zubo.Game.Core;
+using Zubo.Game.Flow;
 using Zubo.Game.Save;
 
 namespace Zubo.Game.Hub;
@@ -8,19 +10,24 @@ namespace Zubo.Game.Hub;
 
 /// <summary>
 /// One placeable decoration of the hub: it shows while its item is placed and follows the shop's
-/// placing and removing. Its model is part of the scene and only switched on and off.
+/// placing and removing. A model already in the scene is only switched on and off; otherwise the
+/// catalogue's model is attached when placed.
 /// </summary>
-public sealed class HubCustomization : Component
+public sealed class HubCustomization : CustomizationBase
 {
     /// <summary>The hub item (catalogue id) it shows.</summary>
     public int _customizationId = -1;
 
-    /// <summary>The decoration's model, already in the scene.</summary>
+    /// <summary>The decoration's model is already part of the scene (<see cref="_preloadedModel"/>).</summary>
+    public bool _isAssetPreloaded;
     public GameObject? _preloadedModel;
 
     [NotAuthored] private Action<int, bool>? _onChanged;
 
-    public bool IsShown => _preloadedModel != null && _preloadedModel.ActiveSelf;
+    /// <summary>The decoration is in the hub now.</summary>
+    public bool IsShown => _isAssetPreloaded ? _preloadedModel is { ActiveSelf: true } : LoadedCustomizationId == _customizationId;
+
+    protected override string? GetAssetName(int customizationId) => GameCatalogues.HubCustomizationData?.GetModelName(customizationId);
 
     protected override void Awake()
     {
@@ -43,6 +50,7 @@ public sealed class HubCustomization : Component
     public void ApplyCustomization(int id, bool remove)
     {
         if (id != _customizationId) return;
-        _preloadedModel?.SetActive(!remove);
+        if (_isAssetPreloaded) _preloadedModel?.SetActive(!remove);
+        else Attach(remove ? -1 : id);
     }
 }
