@@ -43,6 +43,7 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
     private OverlayDrawer? _overlay;
     private int _framesDrawn;
     private bool _closeRequested;
+    private readonly Queue<string> _screenshotsAsked = new();
 
     public double Now => _clock.Elapsed.TotalSeconds;
     public bool ShouldClose => _closeRequested || Raylib_cs.Raylib.WindowShouldClose();
@@ -101,6 +102,11 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         _scene!.DrawCameras(_world);
         _overlay!.Draw(_world.Overlay, Raylib_cs.Raylib.GetScreenHeight());
         _framesDrawn++;
+        while (_screenshotsAsked.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            TakeScreenshot(_screenshotsAsked.Dequeue());
+        }
         if (_framesDrawn == options.FrameLimit)
         {
             _closeRequested = true;
@@ -112,6 +118,9 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         }
         Raylib_cs.Raylib.EndDrawing();
     }
+
+    /// <summary>Saves the next picture drawn as PNG (the frame limit's screenshot aside), for scripted runs.</summary>
+    public void RequestScreenshot(string path) => _screenshotsAsked.Enqueue(path);
 
     public void Shutdown()
     {
