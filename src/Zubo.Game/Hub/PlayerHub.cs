@@ -76,9 +76,6 @@ public sealed class PlayerHub : Component
 
     public bool PlayingEatLastBananaAnimationSequence { get; private set; }
 
-    /// <summary>Tells whether the shop is open, where the ape keeps its current idle animation.</summary>
-    public static Func<bool>? IsShopShown { get; set; }
-
     protected override void Awake()
     {
         hubStart = GameObject.Scene?.FindComponent<HubStart>();
@@ -203,7 +200,7 @@ public sealed class PlayerHub : Component
         {
             float length = animator?.CurrentStateLength ?? 1f;
             yield return new WaitSeconds(Rng.Range(3f, 10f) * MathF.Max(length, 0.1f));
-            if (IsShopShown?.Invoke() == true || _numIdleAnimations <= 0) continue;
+            if (_numIdleAnimations <= 0) continue;
             yield return PlayRandomIdleAnimationSequence();
         }
     }

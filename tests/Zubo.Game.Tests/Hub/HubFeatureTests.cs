@@ -12,12 +12,7 @@ namespace Zubo.Game.Tests.Hub;
 /// <summary>The hub's small things in the real hub scene: day and night, lamps, music, the ape, the present, the boar, decorations.</summary>
 public class HubFeatureTests
 {
-    private static IPreferenceStore ReturningPlayer(Action<GameData>? more = null) => HubRun.SavedGame(data =>
-    {
-        data.PlayerAge = 30;
-        data.ProgressGameFlow(Stage.TutorialCompleted);
-        more?.Invoke(data);
-    });
+    private static IPreferenceStore ReturningPlayer(Action<GameData>? more = null) => HubRun.SavedGame(Stage.TutorialCompleted, more);
 
     [Fact]
     public void At_21_54_the_music_is_at_half_volume_with_the_lamps_out_and_at_22_00_it_is_silent_with_the_lamps_lit()

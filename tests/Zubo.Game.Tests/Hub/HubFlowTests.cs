@@ -86,11 +86,7 @@ public class HubFlowTests
     [Fact]
     public void A_returning_player_on_a_cold_start_sees_the_ape_fall_into_its_chair_and_the_hub_takes_taps()
     {
-        var saved = HubRun.SavedGame(data =>
-        {
-            data.PlayerAge = 30;
-            data.ProgressGameFlow(Stage.TutorialCompleted);
-        });
+        var saved = HubRun.SavedGame(Stage.TutorialCompleted);
         using var hub = new HubRun(saved);
         Assert.True(hub.StepUntil(() => hub.Hub.IsInState(State.ZuboFalls), 1f));
         Assert.False(UIManager.AgeInputScreen!.IsVisible);
@@ -103,11 +99,7 @@ public class HubFlowTests
     [Fact]
     public void From_the_third_experience_level_a_tour_of_five_hints_ends_in_the_shop()
     {
-        var saved = HubRun.SavedGame(data =>
-        {
-            data.PlayerAge = 30;
-            data.ProgressGameFlow(Stage.ReachedExpLevel3Completed);
-        });
+        var saved = HubRun.SavedGame(Stage.ReachedExpLevel3Completed);
         using var hub = new HubRun(saved);
         Assert.Equal(State.Tutorial_SecondTimeInHub, hub.Hub.CurrentState);
         Assert.Equal(Stage.SecondTimeHub, hub.Data.CurrentGameFlowState);
@@ -134,12 +126,7 @@ public class HubFlowTests
     [Fact]
     public void After_the_boss_the_boar_moves_in_and_tapping_it_ends_its_introduction()
     {
-        var saved = HubRun.SavedGame(data =>
-        {
-            data.PlayerAge = 30;
-            data.GetLevelData(GameData.BOSS_LEVEL_ID).SetLevelCompleted();
-            data.ProgressGameFlow(Stage.SecondTimeHubCompleted);
-        });
+        var saved = HubRun.SavedGame(Stage.SecondTimeHubCompleted, data => data.GetLevelData(GameData.BOSS_LEVEL_ID).SetLevelCompleted());
         using var hub = new HubRun(saved);
         Assert.Equal(Stage.FirstTimeHubAfterBoss, hub.Data.CurrentGameFlowState);
         Assert.Equal(State.Tutorial_BoarBonus, hub.Hub.CurrentState);
@@ -166,11 +153,7 @@ public class HubFlowTests
     [Fact]
     public void Backing_out_on_the_way_to_the_cannon_sits_the_ape_down_and_puts_the_barrel_back()
     {
-        var saved = HubRun.SavedGame(data =>
-        {
-            data.PlayerAge = 30;
-            data.ProgressGameFlow(Stage.TutorialCompleted);
-        });
+        var saved = HubRun.SavedGame(Stage.TutorialCompleted);
         using var hub = new HubRun(saved, new DateTime(2024, 5, 1, 12, 0, 0));
         Assert.True(hub.StepUntil(() => hub.Hub.IsInteractable, 4f));
         var barrel = hub.Hub.transforms.barrel!;
@@ -193,12 +176,7 @@ public class HubFlowTests
     [Fact]
     public void The_daily_present_appears_within_three_seconds_of_an_idle_hub_and_never_during_a_scene()
     {
-        var saved = HubRun.SavedGame(data =>
-        {
-            data.PlayerAge = 30;
-            data.ProgressGameFlow(Stage.TutorialCompleted);
-            data.DailyRewardStreakDayIndex = 6;
-        });
+        var saved = HubRun.SavedGame(Stage.TutorialCompleted, data => data.DailyRewardStreakDayIndex = 6);
         using var hub = new HubRun(saved);
         var present = hub.Hub.HubDailyPresent!;
         Assert.True(hub.StepUntil(() => hub.Hub.IsInState(State.None), 3f));

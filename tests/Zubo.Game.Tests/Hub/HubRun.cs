@@ -34,14 +34,19 @@ public sealed class HubRun : IDisposable
     public HubManager Hub => HubManager.Instance ?? throw new InvalidOperationException("No hub manager");
     public GameData Data => GameData.Instance ?? throw new InvalidOperationException("No game data");
 
-    /// <summary>A store holding a game saved by an earlier run, after <paramref name="prepare"/> changed it.</summary>
-    public static IPreferenceStore SavedGame(Action<GameData> prepare)
+    /// <summary>
+    /// A store holding a returning player's game saved by an earlier run: its age told, the first-time
+    /// experience at <paramref name="stage"/>, then whatever <paramref name="prepare"/> changes.
+    /// </summary>
+    public static IPreferenceStore SavedGame(GameData.GameFlowState stage, Action<GameData>? prepare = null)
     {
         var store = new MemoryPreferenceStore();
         using var earlier = new GameRun(store).Begin();
         Assert.True(earlier.Host.StepUntil(() => GameData.Instance is { Initialized: true }, 50));
         var data = GameData.Instance!;
-        prepare(data);
+        data.PlayerAge = 30;
+        prepare?.Invoke(data);
+        data.ProgressGameFlow(stage);
         data.Save();
         return store;
     }
