@@ -46,6 +46,9 @@ public enum LocalizationKeys
     LANGUAGE_RU = 1110,
     LANGUAGE_TR = 1111,
 
+    // 12xx: the screens around a level (HUD, result, lives, pause and settings, splash).
+    SPLASH_PRESS_START = 1201,
+
     TUTORIAL_TAP_TO_SHOOT = 2001,
     TUTORIAL_INPUT_BARREL = 2002,
     TUTORIAL_AUTO_SHOOT = 2003,
