@@ -47,7 +47,9 @@ public enum LocalizationKeys
     LANGUAGE_TR = 1111,
 
     // 12xx: the screens around a level (HUD, result, lives, pause and settings, splash).
-    SPLASH_PRESS_START = 1201,
+    SETTINGS_WINDOWED = 1202,
+    SETTINGS_BORDERLESS = 1203,
+    SETTINGS_FULLSCREEN = 1204,
 
     TUTORIAL_TAP_TO_SHOOT = 2001,
     TUTORIAL_INPUT_BARREL = 2002,
