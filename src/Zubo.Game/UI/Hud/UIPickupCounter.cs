@@ -18,7 +18,8 @@ public sealed class UIPickup : Component
 {
     public RectTransform? rectTransform;
 
-    protected override void Awake() => rectTransform ??= GetComponent<RectTransform>();
+    /// <summary>The icon's rectangle (the pool's icons are kept inactive, so it is looked up on first use).</summary>
+    public RectTransform? Rect => rectTransform ??= GetComponent<RectTransform>();
 }
 
 /// <summary>
@@ -137,7 +138,7 @@ public sealed class UIPickupCounter : Component
     /// </summary>
     private IEnumerator FlightSequence(UIPickup icon, Vector3 position)
     {
-        var rt = icon.rectTransform;
+        var rt = icon.Rect;
         if (rt == null || _rectTransform == null) yield break;
         rt.AnchorMin = rt.AnchorMax = _rectTransform.Pivot;
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Rng.Range(-220, -99) * MathUtil.Deg2Rad);

@@ -129,7 +129,7 @@ public sealed class UIResult : UIDialog
         if (_zuboResult != null && _zuboPosCenterIntro != null)
         {
             var ape = _zuboResult.Transform;
-            sequence.Insert(0f, ape.TweenPosition(_zuboPosCenterIntro.Position, 0.65f).SetEase(Ease.OutQuint));
+            sequence.Insert(0f, ape.TweenLocalPosition(_zuboPosCenterIntro.LocalPosition, 0.65f).SetEase(Ease.OutQuint));
             sequence.Insert(0f, ape.TweenLocalRotation(_zuboPosCenterIntro.LocalRotation, 0.65f));
         }
         if (_cameraResult is { } camera)
@@ -149,7 +149,7 @@ public sealed class UIResult : UIDialog
         if (_zuboResult != null && _zuboPosEnd != null)
         {
             var ape = _zuboResult.Transform;
-            sequence.Insert(0f, ape.TweenPosition(_zuboPosEnd.Position, 0.5f).SetEase(Ease.InQuad));
+            sequence.Insert(0f, ape.TweenLocalPosition(_zuboPosEnd.LocalPosition, 0.5f).SetEase(Ease.InQuad));
             sequence.Insert(0f, ape.TweenLocalRotation(_zuboPosEnd.LocalRotation, 0.5f));
         }
         if (_cameraResult is { } camera)
@@ -308,10 +308,11 @@ public sealed class UIResult : UIDialog
         if (newScene.Path == GameManager.HubScenePath) _savedRenderSettings.RestoreRenderSettings();
     }
 
+    /// <summary>The ape and its anchors stand side by side on the stage, so places are taken locally (the stage moves with the canvas).</summary>
     private static void PlaceAt(Transform transform, Transform? anchor)
     {
         if (anchor == null) return;
-        transform.Position = anchor.Position;
+        transform.LocalPosition = anchor.LocalPosition;
         transform.LocalRotation = anchor.LocalRotation;
     }
 

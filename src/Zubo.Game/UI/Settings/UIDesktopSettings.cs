@@ -31,7 +31,19 @@ public sealed class UIDesktopSettings : Component
         _toggleMuteOnFocusLoss?.onValueChanged.AddListener(on => Store(d => d.MuteOnFocusLoss = on));
     }
 
-    protected override void OnEnable() => Refresh();
+    [NotAuthored] private Action<Engine.Localization.LanguageCode>? _onLanguage;
+
+    protected override void OnEnable()
+    {
+        _onLanguage ??= _ => Refresh();
+        Engine.Localization.Localizer.LanguageChanged += _onLanguage;
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onLanguage != null) Engine.Localization.Localizer.LanguageChanged -= _onLanguage;
+    }
 
     /// <summary>The controls show the stored settings and the window mode in use.</summary>
     public void Refresh()

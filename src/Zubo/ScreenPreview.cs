@@ -1,0 +1,243 @@
+using System.Globalization;
+using System.Numerics;
+using Zubo.Engine;
+using Zubo.Engine.Content;
+using Zubo.Engine.Localization;
+using Zubo.Engine.Raylib;
+using Zubo.Engine.Rendering;
+using Zubo.Game.Ape;
+using Zubo.Game.Core;
+using Zubo.Game.Flow;
+using Zubo.Game.Localization;
+using Zubo.Game.Save;
+using Zubo.Game.UI;
+
+namespace Zubo;
+
+/// <summary>
+/// Shows one of the game's screens in a window, set up as the game would show it, and can save a
+/// screenshot: <c>screen-preview NAME [--language FR] [--screenshot FILE] [--frames N]</c>. The
+/// game runs on its real persistent scene with stores in memory (nothing is saved); screens of a
+/// level get a small jungle stage behind them and a stand-in for the level being played.
+/// </summary>
+internal static class ScreenPreview
+{
+    public const string Name = "screen-preview";
+
+    /// <summary>The old name of the popup preview.</summary>
+    public const string PopupName = "popup-preview";
+
+    private sealed record Preview(string Description, bool InLevel, Action<GameHost, PreviewLevel?> Show);
+
+    private static readonly Dictionary<string, Preview> Previews = new()
+    {
+        ["popup"] = new("the message popup asking to confirm a purchase", false, (_, _) => ShowPurchasePopup()),
+        ["hud"] = new("the HUD in a level, bananas flying into the counter", true, ShowHudInPlay),
+        ["lost-life"] = new("the popup after a death (a heart loses its plating)", true, ShowLostLife),
+        ["game-over"] = new("the game-over dialog with the rewarded-video refill", true, ShowGameOver),
+        ["pause"] = new("the pause dialog in a level", true, (_, _) => UIManager.PauseScreen?.Show(false)),
+        ["settings"] = new("the pause dialog in the hub, with every setting", false, (_, _) => UIManager.PauseScreen?.Show(false)),
+        ["language"] = new("the language chooser", false, (_, _) => UIManager.GetDialog<UILanguageSelect>()?.Show(false)),
+        ["credits"] = new("the scrolling credits", false, (_, _) => UIManager.GetDialog<UICredits>()?.Show(false)),
+        ["splash"] = new("the splash screen at start-up", false, (_, _) => UIManager.SplashScreen?.Show(true)),
+        ["press-start"] = new("the splash screen's press-start page", false, ShowPressStart),
+        ["result"] = new("the result screen after a level (pages come one after another)", true, ShowResult),
+        ["finished"] = new("the result screen after the last level", true, ShowFinishedLastLevel),
+    };
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || !Previews.TryGetValue(args[0], out var preview))
+        {
+            Console.Error.WriteLine($"Usage: {Name} NAME [--language CODE] [--screenshot FILE] [--frames N]; NAME is one of:");
+            foreach (var (name, p) in Previews) Console.Error.WriteLine($"  {name,-12} {p.Description}");
+            return 2;
+        }
+        string? contentRoot = DesktopRunner.FindContentRoot();
+        if (contentRoot == null)
+        {
+            Console.Error.WriteLine("The content folder was not found.");
+            return 2;
+        }
+        var language = LanguageCode.EN;
+        if (Value(args, "--language") is { } code && !Enum.TryParse(code, ignoreCase: true, out language))
+        {
+            Console.Error.WriteLine($"Unknown language '{code}'; one of: {string.Join(", ", Enum.GetNames<LanguageCode>())}");
+            return 2;
+        }
+        Log.AddSink(e => (e.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{e.Level}] {e.Message}"));
+        var backend = new RaylibBackend(new DesktopOptions
+        {
+            Title = "Zubo — " + args[0],
+            ContentRoot = contentRoot,
+            ScreenshotPath = Value(args, "--screenshot"),
+            ScreenshotFrames = Math.Max(1, Int(args, "--frames", 90)),
+        });
+        SaveServices.Use(new MemoryPreferenceStore(), new UnavailableCloudStore(), new JsonRemoteConfigService(null));
+        Rng.Seed(7);
+        try
+        {
+            using var host = GameBoot.CreateHost(contentRoot, backend);
+            GameBoot.Begin(host, GameManager.HubScenePath);
+            if (!host.StepUntil(() => GameData.Instance is { Initialized: true } && UIManager.Instance != null, 120))
+            {
+                Console.Error.WriteLine("The game's persistent scene did not come up.");
+                return 1;
+            }
+            host.StepFrames(2);
+            Localizer.SetLanguage(language);
+            var level = preview.InLevel ? PreviewLevel.Build(host) : null;
+            GameManager.Instance?.SetGameState(preview.InLevel ? GameState.Playing : GameState.Hub);
+            if (!preview.InLevel) UIManager.HudScreen?.Show(UIHud.LayoutStyleFlags.Hub, true);
+            preview.Show(host, level);
+            host.Run();
+        }
+        finally
+        {
+            SaveServices.Reset();
+        }
+        return backend.ScreenshotFailed ? 1 : 0;
+    }
+
+    private static void ShowPurchasePopup()
+    {
+        var request = UIPopup.GetParameters();
+        request.Icon = UIPopupIcons.IconId.Banana;
+        request.Message = string.Format(CultureInfo.InvariantCulture, LocalizationSheets.SHOP.Text(LocalizationKeys.SHOP_POPUP_BUY_CONFIRM),
+            "<sprite name=\"Banana\">", 250);
+        request.ButtonAccept = LocalizationSheets.SHOP.Text(LocalizationKeys.SHOP_POPUP_BUY_CONFIRM_ACCEPT);
+        request.ButtonCancel = LocalizationSheets.SHOP.Text(LocalizationKeys.SHOP_POPUP_BUY_CONFIRM_CANCEL);
+        request.ButtonBackResponse = UIPopup.Response.Cancel;
+        UIManager.PopupScreen?.Show(request);
+    }
+
+    /// <summary>Seven lives (regenerating), 31 bananas so far, the middle coin just taken, and five more bananas on their way.</summary>
+    private static void ShowHudInPlay(GameHost host, PreviewLevel? level)
+    {
+        var data = GameData.Instance!;
+        data.RemoveFlag(GameData.Flags.UNLIMITED_LIVES);
+        data.SetLives(7);
+        var hud = UIManager.HudScreen!;
+        hud.Show(UIHud.LayoutStyleFlags.Level, false);
+        hud.SetPickupCount(31);
+        data.GetLevelData(PreviewLevel.LevelId).SetCoinFound(1);
+        Signals.Get<Signal_PickupCoin>().Dispatch(1);
+        if (level?.BananaTrail is { } trail) hud.PickupItem(trail, 5);
+    }
+
+    private static void ShowLostLife(GameHost host, PreviewLevel? level)
+    {
+        var data = GameData.Instance!;
+        data.RemoveFlag(GameData.Flags.UNLIMITED_LIVES);
+        data.SetLives(7);
+        UIManager.HudScreen?.Show(UIHud.LayoutStyleFlags.Level, true);
+        UIManager.LostLifeScreen?.Show(false);
+    }
+
+    private static void ShowGameOver(GameHost host, PreviewLevel? level)
+    {
+        var data = GameData.Instance!;
+        data.RemoveFlag(GameData.Flags.UNLIMITED_LIVES);
+        data.SetLives(0);
+        UIManager.HudScreen?.Show(UIHud.LayoutStyleFlags.Level, true);
+        UIManager.GameOverScreen?.Show(false);
+    }
+
+    private static void ShowPressStart(GameHost host, PreviewLevel? level)
+    {
+        UIManager.SplashScreen?.Show(true);
+        UIManager.SplashScreen?.TransitionSplashToPressStart();
+    }
+
+    /// <summary>Level 1-3 completed with two new coins and 24 bananas: the experience bar crosses into level 5, which unlocks a hat.</summary>
+    private static void ShowResult(GameHost host, PreviewLevel? level)
+    {
+        var data = GameData.Instance!;
+        data.AddExp(740);
+        if (level != null) level.InitialExpAmount = data.ExpTotal;
+        var levelData = data.GetLevelData(PreviewLevel.LevelId);
+        levelData.SetLevelCompleted();
+        levelData.SetCoinFound(0);
+        levelData.SetCoinFound(2);
+        data.AddBananas(24);
+        UIManager.ResultScreen?.Show(false);
+    }
+
+    private static void ShowFinishedLastLevel(GameHost host, PreviewLevel? level)
+    {
+        var game = GameManager.Instance!;
+        game.CurrentLevelIndex = (GameManager.WorldData?.NumLevels ?? 1) - 1;
+        GameData.Instance!.GetLevelData(game.CurrentLevelIndex).SetLevelCompleted();
+        UIManager.ResultScreen?.Show(false);
+    }
+
+    private static string? Value(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static int Int(string[] args, string name, int fallback) =>
+        Value(args, name) is { } s && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+}
+
+/// <summary>
+/// A level for the previews: a stretch of jungle with barrels, a banana trail and the ape, seen by
+/// the main camera, standing in for the level manager (level 1-3, 24 bananas collected).
+/// </summary>
+internal sealed class PreviewLevel : Component, IPlayedLevel
+{
+    public const int LevelId = 2;
+
+    public bool IsBonusLevel => false;
+    public int InitialExpAmount { get; set; }
+    public GameData.LevelData InitialLevelData { get; } = new(null);
+    public int NumBananasCollectedInLevel => 24;
+    public Camera? LevelCamera { get; private set; }
+    public Light? DirectionalLight { get; private set; }
+    public Transform? BananaTrail { get; private set; }
+
+    public void RestartLevel() => Log.Info("Preview: the level would restart");
+    public void GameReset(bool resetToLastBarrel) => Log.Info($"Preview: the level would restart{(resetToLastBarrel ? " from the last barrel" : "")}");
+
+    public static PreviewLevel Build(GameHost host)
+    {
+        var assets = host.GetSystem<ContentLibrary>()!.Assets;
+        var scene = host.Scenes.CreateScene("Preview Level");
+        var root = new GameObject("Level");
+        scene.Add(root);
+        var level = root.AddComponent<PreviewLevel>();
+        RenderWorld.Of(host).Settings.Skybox = assets.Get<Material>("Sky");
+
+        var cameraObject = Child(root, "Main Camera", new Vector3(0f, 3f, -22f), new Vector3(4f, 0f, 0f));
+        cameraObject.Tag = Camera.MainCameraTag;
+        level.LevelCamera = cameraObject.AddComponent<Camera>();
+        level.LevelCamera.FieldOfView = 40f;
+        level.DirectionalLight = Child(root, "Sun", Vector3.Zero, new Vector3(45f, 35f, 0f)).AddComponent<Light>();
+
+        void Put(string name, string model, Vector3 at, float turn = 0f, float scale = 1f)
+        {
+            var go = Child(root, name, at, new Vector3(0f, 0f, turn));
+            go.Transform.LocalScale = new Vector3(scale);
+            go.AddComponent<MeshRenderer>().Model = assets.Get<Model>(model);
+        }
+        Put("Backdrop", "JungleBackdrop", Vector3.Zero);
+        for (int i = 0; i < 5; i++) Put($"Ground {i}", "GroundBlock", new Vector3(-16f + i * 8.2f, i == 2 ? -2.2f : -3.2f, 0f));
+        Put("Barrel 1", "Barrel", new Vector3(-4.5f, 2.2f, 0f), -35f);
+        Put("Barrel 2", "Barrel", new Vector3(6.5f, 4.5f, 0f), 20f);
+        Put("Zubo", "Ape", new Vector3(-9f, -2.9f, 0f), 0f, 1.4f);
+        for (int i = 0; i < 5; i++) Put($"Banana {i}", "Banana", new Vector3(-1.5f + i * 1.1f, 3.5f + MathF.Sin(i / 4f * MathF.PI) * 1.6f, 0f), 0f, 1.1f);
+        level.BananaTrail = root.Transform.Find("Banana 2");
+        GameManager.Instance!.CurrentLevelIndex = LevelId;
+        return level;
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 position, Vector3 euler)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalEulerAngles = euler;
+        return go;
+    }
+}
