@@ -32,6 +32,7 @@ internal static class ScreenPreview
     private static readonly Dictionary<string, Preview> Previews = new()
     {
         ["popup"] = new("the message popup asking to confirm a purchase", false, (_, _) => ShowPurchasePopup()),
+        ["samples"] = new("the board of what the overlay draws", false, (host, _) => OverlaySamples.Build(host.Scenes.CreateScene("Samples"), host.GetSystem<ContentLibrary>()!)),
         ["hud"] = new("the HUD in a level, bananas flying into the counter", true, ShowHudInPlay),
         ["lost-life"] = new("the popup after a death (a heart loses its plating)", true, ShowLostLife),
         ["game-over"] = new("the game-over dialog with the rewarded-video refill", true, ShowGameOver),
@@ -49,14 +50,13 @@ internal static class ScreenPreview
     {
         if (args.Length == 0 || !Previews.TryGetValue(args[0], out var preview))
         {
-            Console.Error.WriteLine($"Usage: {Name} NAME [--language CODE] [--screenshot FILE] [--frames N]; NAME is one of:");
+            Console.Error.WriteLine($"Usage: {Name} NAME [--language CODE] [--content DIR] [--screenshot FILE] [--frames N]; NAME is one of:");
             foreach (var (name, p) in Previews) Console.Error.WriteLine($"  {name,-12} {p.Description}");
             return 2;
         }
-        string? contentRoot = DesktopRunner.FindContentRoot();
-        if (contentRoot == null)
+        if (!ContentRoot.TryResolve(args, out var contentRoot, out var error))
         {
-            Console.Error.WriteLine("The content folder was not found.");
+            Console.Error.WriteLine(error);
             return 2;
         }
         var language = LanguageCode.EN;
@@ -71,7 +71,7 @@ internal static class ScreenPreview
             Title = "Zubo — " + args[0],
             ContentRoot = contentRoot,
             ScreenshotPath = Value(args, "--screenshot"),
-            ScreenshotFrames = Math.Max(1, Int(args, "--frames", 90)),
+            FrameLimit = Math.Max(1, Int(args, "--frames", 90)),
         });
         SaveServices.Use(new MemoryPreferenceStore(), new UnavailableCloudStore(), new JsonRemoteConfigService(null));
         Rng.Seed(7);

@@ -4,6 +4,7 @@ using Zubo.Engine.Rendering;
 using Zubo.Game.Core;
 using Zubo.Game.Localization;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Flow;
 
@@ -90,6 +91,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     private IEnumerator StartUp()
     {
+        Analytics.Initialize();
+        AudioManager.Instance?.ChangeAudioMixer(false);
         if (!SceneAutoLoader.LoadedScene)
         {
             Splash?.Show(true);

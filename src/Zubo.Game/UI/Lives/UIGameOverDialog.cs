@@ -7,6 +7,8 @@ using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Localization;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
+using Nordvane.Ads;
 
 namespace Zubo.Game.UI;
 
@@ -36,7 +38,7 @@ public sealed class UIGameOverDialog : UIDialog
     [NotAuthored] private bool _rewardVideoViewed;
     [NotAuthored] private bool _rewardVideoClosed;
     [NotAuthored] private bool _isRewardVideoPanelVisible;
-    [NotAuthored] private IRewardedVideo? _ad;
+    [NotAuthored] private IRewardedAd? _ad;
     [NotAuthored] private Action? _onLevelExit;
     [NotAuthored] private Action? _onLivesChanged;
     [NotAuthored] private Action? _onRewarded;
@@ -62,7 +64,7 @@ public sealed class UIGameOverDialog : UIDialog
     {
         Signals.Get<Signal_LevelExit>().AddListener(_onLevelExit!);
         Signals.Get<Signal_GameDataLivesChanged>().AddListener(_onLivesChanged!);
-        _ad = ScreenLinks.Ads?.AdRewardVideoLivesRefill;
+        _ad = AdSystem.instance?.AdRewardVideoLivesRefill;
         if (_ad != null)
         {
             _ad.onRewarded += _onRewarded;
@@ -182,7 +184,7 @@ public sealed class UIGameOverDialog : UIDialog
 
     private static void Refill()
     {
-        ScreenLinks.Analytics.LivesRefillEvent(GameManager.Instance?.CurrentLevelName ?? "unknown");
+        Analytics.Send(new Analytics.LivesRefillEvent(GameManager.Instance?.CurrentLevelName ?? "unknown"));
         if (GameData.Instance is not { } data) return;
         data.ResetLives();
         data.MarkRewardVideoView();

@@ -3,6 +3,7 @@ using Zubo.Engine.Audio;
 using Zubo.Engine.Rendering;
 using Zubo.Engine.Tweens;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.UI;
 
@@ -53,7 +54,7 @@ public sealed class UILostLifePopup : UIDialog
     /// <summary>The hub music drops away under the sound and comes back half a second before it ends.</summary>
     private void DuckMusic(float soundSeconds)
     {
-        if (ScreenLinks.Audio is not { } audio) return;
+        if (AudioManager.Instance is not { } audio) return;
         _musicDuck.Kill();
         var sequence = Tween.Sequence().SetUnscaledTime().SetTarget(this);
         sequence.Append(Tween.Value(1f, 0f, MusicDuckSeconds, v => audio.MusicVolumeOverrideHub = v));

@@ -7,6 +7,7 @@ using Zubo.Engine.UI;
 using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.UI;
 
@@ -85,7 +86,7 @@ public sealed class UIResult : UIDialog
         _cameraResult?.GameObject.SetActive(false);
         if (_backgroundCanvas != null) _backgroundCanvas.Enabled = false;
         StopAllSequences();
-        ScreenLinks.Audio.SoundVolumeOverrideResult = 1f;
+        if (AudioManager.Instance is { } audio) audio.SoundVolumeOverrideResult = 1f;
     }
 
     public IEnumerator IntroSequence()
@@ -112,8 +113,8 @@ public sealed class UIResult : UIDialog
             {
                 if (!bonus && ScreenLinks.Level?.LevelCamera is { } levelCamera) levelCamera.Enabled = false;
             });
-        var audio = ScreenLinks.Audio;
-        Tween.Value(1f, 0f, CanvasFadeSeconds, v => audio.SoundVolumeOverrideResult = v).SetUnscaledTime().SetTarget(this);
+        if (AudioManager.Instance is { } audio)
+            Tween.Value(1f, 0f, CanvasFadeSeconds, v => audio.SoundVolumeOverrideResult = v).SetUnscaledTime().SetTarget(this);
         _zuboAnim?.Refresh();
         if (!bonus)
         {
@@ -215,7 +216,7 @@ public sealed class UIResult : UIDialog
             while (farewell.IsVisible) yield return null;
         }
         if (!_isBonusLevel) yield return ZuboMoveToBottom();
-        ScreenLinks.Audio.SoundVolumeOverrideResult = 1f;
+        if (AudioManager.Instance is { } audio) audio.SoundVolumeOverrideResult = 1f;
         var game = GameManager.Instance;
         switch (type)
         {

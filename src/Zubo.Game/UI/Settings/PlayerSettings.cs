@@ -21,9 +21,21 @@ public sealed class PlayerSettings : MonoSingleton<PlayerSettings>
 
     [NotAuthored] private bool _applied;
     [NotAuthored] private bool _mutedForFocus;
+    [NotAuthored] private Action<bool>? _onFocus;
 
     /// <summary>Whether the level camera may shake; true until the saved data says otherwise.</summary>
     public static bool ScreenShakeEnabled => GameData.Instance?.ScreenShake ?? true;
+
+    protected override void OnEnable()
+    {
+        _onFocus ??= OnApplicationFocus;
+        Host.Focus.FocusChanged += _onFocus;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onFocus != null) Host.Focus.FocusChanged -= _onFocus;
+    }
 
     protected override void Start() => StartSequence(ApplyWhenLoaded());
 

@@ -5,6 +5,7 @@ using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Localization;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.UI;
 
@@ -76,12 +77,15 @@ public sealed class UIPause : UIDialog
         back.RemoveListener(_onBack!);
         back.AddListener(_onBack!);
         GameManager.Instance?.SetGamePaused(true);
-        var audio = ScreenLinks.Audio;
-        audio.MusicVolumeOverridePause = PausedMusicVolume;
-        audio.SoundVolumeOverridePause = 0f;
+        var audio = AudioManager.Instance;
+        if (audio != null)
+        {
+            audio.MusicVolumeOverridePause = PausedMusicVolume;
+            audio.SoundVolumeOverridePause = 0f;
+        }
         ChangedLanguage(Localizer.Language);
-        _toggleMusic?.SetIsOnWithoutNotify(!audio.IsMusicMuted);
-        _toggleSoundEffects?.SetIsOnWithoutNotify(!audio.IsSoundMuted);
+        _toggleMusic?.SetIsOnWithoutNotify(!(audio?.muteMusic ?? false));
+        _toggleSoundEffects?.SetIsOnWithoutNotify(!(audio?.muteSFX ?? false));
 
         bool inHub = GameManager.IsGameInHub;
         bool bonus = !inHub && ScreenLinks.Level is { IsBonusLevel: true };
@@ -112,9 +116,11 @@ public sealed class UIPause : UIDialog
         bool wasOpen = IsVisible;
         _buttonGroupQuality?.ApplyQualitySetting();
         if (GameManager.IsGamePaused) GameManager.Instance?.SetGamePaused(false);
-        var audio = ScreenLinks.Audio;
-        audio.MusicVolumeOverridePause = 1f;
-        audio.SoundVolumeOverridePause = 1f;
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.MusicVolumeOverridePause = 1f;
+            audio.SoundVolumeOverridePause = 1f;
+        }
         if (wasOpen && GameData.Instance is { } data
             && (data.AudioVolumeMusic != _initialAudioVolumeMusic || data.AudioVolumeSoundEffects != _initialAudioVolumeSound))
             data.Save();
@@ -150,13 +156,13 @@ public sealed class UIPause : UIDialog
     public void OnToggleMusic(bool isOn)
     {
         UIManager.Instance?.PlayButtonSoundEffect(1f);
-        ScreenLinks.Audio.MuteMusic(!isOn);
+        AudioManager.Instance?.MuteMusic(!isOn);
     }
 
     public void OnToggleSoundEffects(bool isOn)
     {
         UIManager.Instance?.PlayButtonSoundEffect(1f);
-        ScreenLinks.Audio.MuteSFX(!isOn);
+        AudioManager.Instance?.MuteSFX(!isOn);
     }
 
     public void OnButtonCredits()
