@@ -27,12 +27,13 @@ internal static class ScreenPreview
     /// <summary>The old name of the popup preview.</summary>
     public const string PopupName = "popup-preview";
 
-    private sealed record Preview(string Description, bool InLevel, Action<GameHost, PreviewLevel?> Show);
+    /// <param name="InLevel">The screen is shown in a level (else in the hub, with the HUD of the hub unless <paramref name="NoHud"/>).</param>
+    private sealed record Preview(string Description, bool InLevel, Action<GameHost, PreviewLevel?> Show, bool NoHud = false);
 
     private static readonly Dictionary<string, Preview> Previews = new()
     {
-        ["popup"] = new("the message popup asking to confirm a purchase", false, (_, _) => ShowPurchasePopup()),
-        ["samples"] = new("the board of what the overlay draws", false, (host, _) => OverlaySamples.Build(host.Scenes.CreateScene("Samples"), host.GetSystem<ContentLibrary>()!)),
+        ["popup"] = new("the message popup asking to confirm a purchase", false, (_, _) => ShowPurchasePopup(), NoHud: true),
+        ["samples"] = new("the board of what the overlay draws", false, (host, _) => OverlaySamples.Build(host.Scenes.CreateScene("Samples"), host.GetSystem<ContentLibrary>()!), NoHud: true),
         ["hud"] = new("the HUD in a level, bananas flying into the counter", true, ShowHudInPlay),
         ["lost-life"] = new("the popup after a death (a heart loses its plating)", true, ShowLostLife),
         ["game-over"] = new("the game-over dialog with the rewarded-video refill", true, ShowGameOver),
@@ -40,10 +41,10 @@ internal static class ScreenPreview
         ["settings"] = new("the pause dialog in the hub, with every setting", false, (_, _) => UIManager.PauseScreen?.Show(false)),
         ["language"] = new("the language chooser", false, (_, _) => UIManager.GetDialog<UILanguageSelect>()?.Show(false)),
         ["credits"] = new("the scrolling credits", false, (_, _) => UIManager.GetDialog<UICredits>()?.Show(false)),
-        ["splash"] = new("the splash screen at start-up", false, (_, _) => UIManager.SplashScreen?.Show(true)),
-        ["press-start"] = new("the splash screen's press-start page", false, ShowPressStart),
+        ["splash"] = new("the splash screen at start-up", false, (_, _) => UIManager.SplashScreen?.Show(true), NoHud: true),
+        ["press-start"] = new("the splash screen's press-start page over the first level", true, ShowPressStart),
         ["result"] = new("the result screen after a level (pages come one after another)", true, ShowResult),
-        ["finished"] = new("the result screen after the last level", true, ShowFinishedLastLevel),
+        ["finished"] = new("the result screen after the last level, then its farewell", true, ShowFinishedLastLevel),
     };
 
     public static int Run(string[] args)
@@ -88,7 +89,7 @@ internal static class ScreenPreview
             Localizer.SetLanguage(language);
             var level = preview.InLevel ? PreviewLevel.Build(host) : null;
             GameManager.Instance?.SetGameState(preview.InLevel ? GameState.Playing : GameState.Hub);
-            if (!preview.InLevel) UIManager.HudScreen?.Show(UIHud.LayoutStyleFlags.Hub, true);
+            if (!preview.InLevel && !preview.NoHud) UIManager.HudScreen?.Show(UIHud.LayoutStyleFlags.Hub, true);
             preview.Show(host, level);
             host.Run();
         }
@@ -168,7 +169,10 @@ internal static class ScreenPreview
         var game = GameManager.Instance!;
         game.CurrentLevelIndex = (GameManager.WorldData?.NumLevels ?? 1) - 1;
         GameData.Instance!.GetLevelData(game.CurrentLevelIndex).SetLevelCompleted();
-        UIManager.ResultScreen?.Show(false);
+        var result = UIManager.ResultScreen!;
+        result.Show(false);
+        // The tap the last page waits for.
+        level?.At(6f, result.OnButtonCompletedLastLevel);
     }
 
     private static string? Value(string[] args, string name)
@@ -182,8 +186,8 @@ internal static class ScreenPreview
 }
 
 /// <summary>
-/// A level for the previews: a stretch of jungle with barrels, a banana trail and the ape, seen by
-/// the main camera, standing in for the level manager (level 1-3, 24 bananas collected).
+/// A level for the previews: the hub stand-in's stretch of jungle (its camera, sun and banana
+/// trail) played as level 1-3 with 24 bananas collected, standing in for the level manager.
 /// </summary>
 internal sealed class PreviewLevel : Component, IPlayedLevel
 {
@@ -193,51 +197,40 @@ internal sealed class PreviewLevel : Component, IPlayedLevel
     public int InitialExpAmount { get; set; }
     public GameData.LevelData InitialLevelData { get; } = new(null);
     public int NumBananasCollectedInLevel => 24;
-    public Camera? LevelCamera { get; private set; }
+    public Camera? LevelCamera => Camera.Main;
     public Light? DirectionalLight { get; private set; }
     public Transform? BananaTrail { get; private set; }
+
+    [NotAuthored] private float _actAt = float.PositiveInfinity;
+    [NotAuthored] private Action? _act;
+
+    /// <summary>Does <paramref name="act"/> once, <paramref name="seconds"/> of real time from now.</summary>
+    public void At(float seconds, Action act)
+    {
+        _actAt = Time.UnscaledTime + seconds;
+        _act = act;
+    }
+
+    protected override void Update()
+    {
+        if (Time.UnscaledTime < _actAt) return;
+        _actAt = float.PositiveInfinity;
+        _act?.Invoke();
+    }
 
     public void RestartLevel() => Log.Info("Preview: the level would restart");
     public void GameReset(bool resetToLastBarrel) => Log.Info($"Preview: the level would restart{(resetToLastBarrel ? " from the last barrel" : "")}");
 
     public static PreviewLevel Build(GameHost host)
     {
-        var assets = host.GetSystem<ContentLibrary>()!.Assets;
         var scene = host.Scenes.CreateScene("Preview Level");
-        var root = new GameObject("Level");
-        scene.Add(root);
-        var level = root.AddComponent<PreviewLevel>();
-        RenderWorld.Of(host).Settings.Skybox = assets.Get<Material>("Sky");
-
-        var cameraObject = Child(root, "Main Camera", new Vector3(0f, 3f, -22f), new Vector3(4f, 0f, 0f));
-        cameraObject.Tag = Camera.MainCameraTag;
-        level.LevelCamera = cameraObject.AddComponent<Camera>();
-        level.LevelCamera.FieldOfView = 40f;
-        level.DirectionalLight = Child(root, "Sun", Vector3.Zero, new Vector3(45f, 35f, 0f)).AddComponent<Light>();
-
-        void Put(string name, string model, Vector3 at, float turn = 0f, float scale = 1f)
-        {
-            var go = Child(root, name, at, new Vector3(0f, 0f, turn));
-            go.Transform.LocalScale = new Vector3(scale);
-            go.AddComponent<MeshRenderer>().Model = assets.Get<Model>(model);
-        }
-        Put("Backdrop", "JungleBackdrop", Vector3.Zero);
-        for (int i = 0; i < 5; i++) Put($"Ground {i}", "GroundBlock", new Vector3(-16f + i * 8.2f, i == 2 ? -2.2f : -3.2f, 0f));
-        Put("Barrel 1", "Barrel", new Vector3(-4.5f, 2.2f, 0f), -35f);
-        Put("Barrel 2", "Barrel", new Vector3(6.5f, 4.5f, 0f), 20f);
-        Put("Zubo", "Ape", new Vector3(-9f, -2.9f, 0f), 0f, 1.4f);
-        for (int i = 0; i < 5; i++) Put($"Banana {i}", "Banana", new Vector3(-1.5f + i * 1.1f, 3.5f + MathF.Sin(i / 4f * MathF.PI) * 1.6f, 0f), 0f, 1.1f);
-        level.BananaTrail = root.Transform.Find("Banana 2");
+        var go = new GameObject("Level");
+        scene.Add(go);
+        var level = go.AddComponent<PreviewLevel>();
+        var jungle = host.Scenes.GetSceneByPath(GameManager.HubScenePath)?.RootObjects.FirstOrDefault()?.Transform;
+        level.DirectionalLight = jungle?.Find("Sun")?.GameObject.GetComponent<Light>();
+        level.BananaTrail = jungle?.Find("Bananas/Banana 4");
         GameManager.Instance!.CurrentLevelIndex = LevelId;
         return level;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector3 position, Vector3 euler)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalEulerAngles = euler;
-        return go;
     }
 }

@@ -35,6 +35,9 @@ public sealed class UIPickupCounter : Component
     public const float LaunchIntervalSeconds = 0.06f;
     public const float ArrivalScale = 1.5f;
 
+    /// <summary>An icon still circling its target after this long counts as arrived (the turn can be too slow to close in).</summary>
+    public const float LongestFlightSeconds = 3f;
+
     /// <summary>How long the number's bounce lasts, in tenths of seconds.</summary>
     private float _speed = 0.1f;
     private RectTransform? _target;
@@ -104,7 +107,7 @@ public sealed class UIPickupCounter : Component
         float seconds = MathF.Min(0.05f * Math.Abs(_pickupCount - _pickupShown), 1f);
         _tween = Tween.Value(_pickupShown, _pickupCount, seconds, v =>
         {
-            _pickupShown = (int)MathF.Round(v);
+            _pickupShown = (int)v;
             ShowNumber(_pickupShown);
         }).SetUnscaledTime().SetTarget(this);
     }
@@ -144,11 +147,13 @@ public sealed class UIPickupCounter : Component
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Rng.Range(-220, -99) * MathUtil.Deg2Rad);
         rt.AnchoredPosition = new Vector2(position.X, position.Y);
         icon.GameObject.SetActive(true);
+        float flown = 0f;
         while (!stop)
         {
             var target = TargetPoint();
-            if (Vector3.Distance(position, target) <= ArrivalDistance) break;
+            if (Vector3.Distance(position, target) <= ArrivalDistance || flown >= LongestFlightSeconds) break;
             float dt = Time.DeltaTime;
+            flown += dt;
             position += Vector3.Transform(Vector3.UnitZ, heading) * (IconSpeed * dt);
             var towards = target - position;
             if (towards.LengthSquared() > 1e-6f)
