@@ -116,10 +116,8 @@ internal static class ScreenPreview
     private static void ShowHudInPlay(GameHost host, PreviewLevel? level)
     {
         var data = GameData.Instance!;
-        data.RemoveFlag(GameData.Flags.UNLIMITED_LIVES);
-        data.SetLives(7);
+        ShowHudWithLives(7);
         var hud = UIManager.HudScreen!;
-        hud.Show(UIHud.LayoutStyleFlags.Level, false);
         hud.SetPickupCount(31);
         data.GetLevelData(PreviewLevel.LevelId).SetCoinFound(1);
         Signals.Get<Signal_PickupCoin>().Dispatch(1);
@@ -128,20 +126,23 @@ internal static class ScreenPreview
 
     private static void ShowLostLife(GameHost host, PreviewLevel? level)
     {
-        var data = GameData.Instance!;
-        data.RemoveFlag(GameData.Flags.UNLIMITED_LIVES);
-        data.SetLives(7);
-        UIManager.HudScreen?.Show(UIHud.LayoutStyleFlags.Level, true);
+        ShowHudWithLives(7);
         UIManager.LostLifeScreen?.Show(false);
     }
 
     private static void ShowGameOver(GameHost host, PreviewLevel? level)
     {
+        ShowHudWithLives(0);
+        UIManager.GameOverScreen?.Show(false);
+    }
+
+    /// <summary>The level's HUD with that many lives, regenerating.</summary>
+    private static void ShowHudWithLives(int lives)
+    {
         var data = GameData.Instance!;
         data.RemoveFlag(GameData.Flags.UNLIMITED_LIVES);
-        data.SetLives(0);
+        data.SetLives(lives);
         UIManager.HudScreen?.Show(UIHud.LayoutStyleFlags.Level, true);
-        UIManager.GameOverScreen?.Show(false);
     }
 
     private static void ShowPressStart(GameHost host, PreviewLevel? level)

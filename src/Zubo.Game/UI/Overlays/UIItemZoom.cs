@@ -1,39 +1,14 @@
 using Zubo.Engine;
 using Zubo.Engine.UI;
-using Zubo.Game.Core;
 
 namespace Zubo.Game.UI;
 
 #pragma warning disable CS0649 // authored fields are set by the content loader
 
 /// <summary>The hub's close-up of an item: its name at the top, the back key returns to the hub.</summary>
-public sealed class UIItemZoom : UIDialog
+public sealed class UIItemZoom : UIHubDialog
 {
     public Text? textTitle;
-
-    [NotAuthored] private Action? _onBack;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        _onBack = OnButtonBack;
-    }
-
-    public override void Show(bool instant)
-    {
-        var back = Signals.Get<Signal_ButtonBack>();
-        back.RemoveListener(_onBack!);
-        back.AddListener(_onBack!);
-        TransitionAnimation(true, instant, null);
-        UIManager.HudScreen?.SetPauseButtonVisible(false, 0f);
-    }
-
-    public override void Hide(bool instant)
-    {
-        Signals.Get<Signal_ButtonBack>().RemoveListener(_onBack!);
-        TransitionAnimation(false, instant, null);
-        UIManager.HudScreen?.SetPauseButtonVisible(true, 0f);
-    }
 
     /// <summary>The title and its panel show only for a name.</summary>
     public void SetLabel(string label)
@@ -43,12 +18,7 @@ public sealed class UIItemZoom : UIDialog
         (textTitle.Transform.Parent?.GameObject ?? textTitle.GameObject).SetActive(!string.IsNullOrEmpty(label));
     }
 
-    public void OnButtonBack()
-    {
-        if (!IsVisible || IsTransitioning) return;
-        ScreenLinks.Hub?.ButtonBackToHub();
-        Hide(false);
-    }
+    protected override void OnBack() => ScreenLinks.Hub?.ButtonBackToHub();
 }
 
 /// <summary>The bars over a cut-scene: shown and hidden, nothing more.</summary>

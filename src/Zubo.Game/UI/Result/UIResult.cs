@@ -124,15 +124,20 @@ public sealed class UIResult : UIDialog
         yield return ShowResultCanvasSequence();
     }
 
-    public IEnumerator ZuboMoveToCenterUp()
+    /// <summary>A sequence (id "UIResult") that takes the ape to an anchor's place and turn; the camera's part is inserted beside it.</summary>
+    private Tween ApeMove(Transform? anchor, float seconds, Ease ease)
     {
         var sequence = Tween.Sequence().SetId(TweenId);
-        if (_zuboResult != null && _zuboPosCenterIntro != null)
-        {
-            var ape = _zuboResult.Transform;
-            sequence.Insert(0f, ape.TweenLocalPosition(_zuboPosCenterIntro.LocalPosition, 0.65f).SetEase(Ease.OutQuint));
-            sequence.Insert(0f, ape.TweenLocalRotation(_zuboPosCenterIntro.LocalRotation, 0.65f));
-        }
+        if (_zuboResult == null || anchor == null) return sequence;
+        var ape = _zuboResult.Transform;
+        sequence.Insert(0f, ape.TweenLocalPosition(anchor.LocalPosition, seconds).SetEase(ease));
+        sequence.Insert(0f, ape.TweenLocalRotation(anchor.LocalRotation, seconds));
+        return sequence;
+    }
+
+    public IEnumerator ZuboMoveToCenterUp()
+    {
+        var sequence = ApeMove(_zuboPosCenterIntro, 0.65f, Ease.OutQuint);
         if (_cameraResult is { } camera)
         {
             var pivot = camera.Transform.Parent;
@@ -146,13 +151,7 @@ public sealed class UIResult : UIDialog
 
     public IEnumerator ZuboMoveToBottom()
     {
-        var sequence = Tween.Sequence().SetId(TweenId);
-        if (_zuboResult != null && _zuboPosEnd != null)
-        {
-            var ape = _zuboResult.Transform;
-            sequence.Insert(0f, ape.TweenLocalPosition(_zuboPosEnd.LocalPosition, 0.5f).SetEase(Ease.InQuad));
-            sequence.Insert(0f, ape.TweenLocalRotation(_zuboPosEnd.LocalRotation, 0.5f));
-        }
+        var sequence = ApeMove(_zuboPosEnd, 0.5f, Ease.InQuad);
         if (_cameraResult is { } camera)
         {
             var pivot = camera.Transform.Parent;
