@@ -22,6 +22,9 @@ public sealed class UILostLifePopup : UIDialog
     private Animator? _animator;
     private AudioClip? _sfxGameOver;
 
+    /// <summary>The lives left, shown under the heart that is lost.</summary>
+    private UILivesCounterNew? _livesCounter;
+
     [NotAuthored] private Tween _musicDuck;
 
     /// <summary>Its show or hide animation is still running.</summary>
@@ -30,6 +33,7 @@ public sealed class UILostLifePopup : UIDialog
     public override void Show(bool instant)
     {
         TransitionAnimation(true, instant, null);
+        _livesCounter?.Refresh();
         UIManager.HudScreen?.SetPauseButtonVisible(false, 0.25f);
         var data = GameData.Instance;
         if (data == null || data.HasNoLivesLeft)
