@@ -5,6 +5,7 @@ using Zubo.Engine.UI;
 using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Save;
+using Zubo.Game.Ape;
 
 namespace Zubo.Game.UI;
 
@@ -16,7 +17,7 @@ namespace Zubo.Game.UI;
 /// the shown ones are stacked from the top left, and a new layout fades and slides them into
 /// their slots.
 /// </summary>
-public sealed class UIHud : UIDialog
+public sealed class UIHud : UIDialog, IPickupHud
 {
     [Flags]
     public enum LayoutStyleFlags
@@ -147,7 +148,7 @@ public sealed class UIHud : UIDialog
         else pause.Show(false);
     }
 
-    public void PickupItem(Transform? from, int amount) => _pickupsCounter?.PickupItem(from, amount);
+    public void PickupItem(Transform from, int amount) => _pickupsCounter?.PickupItem(from, amount);
 
     public void SetPickupCount(int numPickups) => _pickupsCounter?.SetPickupcount(numPickups);
 

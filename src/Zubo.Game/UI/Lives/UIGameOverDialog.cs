@@ -9,6 +9,7 @@ using Zubo.Game.Localization;
 using Zubo.Game.Save;
 using Zubo.Game.Services;
 using Nordvane.Ads;
+using Zubo.Game.Ape;
 
 namespace Zubo.Game.UI;
 
@@ -20,7 +21,7 @@ namespace Zubo.Game.UI;
 /// that refills the lives and plays on from the last barrel; a few videos are allowed per time
 /// window, and the refill button counts them, or the wait for the next one.
 /// </summary>
-public sealed class UIGameOverDialog : UIDialog
+public sealed class UIGameOverDialog : UIDialog, IGameOverDialog
 {
     public const float RefreshSeconds = 0.5f;
     public const float RewardVideoPanelY = -140f;

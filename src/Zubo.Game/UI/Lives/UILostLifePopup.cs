@@ -4,6 +4,7 @@ using Zubo.Engine.Rendering;
 using Zubo.Engine.Tweens;
 using Zubo.Game.Save;
 using Zubo.Game.Services;
+using Zubo.Game.Ape;
 
 namespace Zubo.Game.UI;
 
@@ -13,7 +14,7 @@ namespace Zubo.Game.UI;
 /// The short popup after every death in a level: a heart loses its plating (an odd number of
 /// lives left) or breaks; with no life left a sad sound plays and the music ducks under it.
 /// </summary>
-public sealed class UILostLifePopup : UIDialog
+public sealed class UILostLifePopup : UIDialog, ILostLifePopup
 {
     public const string DefaultState = "UI_LostLivesPopup_Default";
     public const float MusicDuckSeconds = 0.15f;

@@ -38,6 +38,16 @@ public class LivesScreenTests
         Assert.Equal("3:01", UITestBed.Find<Text>(hud, "Groups/Lives/Hearts/Refill Heart/Timer").Value);
     }
 
+    [Fact]
+    public void The_ape_finds_the_lost_life_popup_the_game_over_dialog_and_the_banana_counter_among_the_screens()
+    {
+        using var run = new ScreenRun();
+
+        Assert.Same(UIManager.LostLifeScreen, GameObject.FindObjectOfType<Zubo.Game.Ape.ILostLifePopup>());
+        Assert.Same(UIManager.GameOverScreen, GameObject.FindObjectOfType<Zubo.Game.Ape.IGameOverDialog>());
+        Assert.Same(UIManager.HudScreen, GameObject.FindObjectOfType<Zubo.Game.Ape.IPickupHud>());
+    }
+
     [Theory]
     [InlineData(9, "Show Lose Plating")]
     [InlineData(8, "Show")]
