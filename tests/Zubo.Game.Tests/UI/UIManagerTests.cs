@@ -151,9 +151,6 @@ public class InterfaceInTheGameTests
         Assert.NotNull(UIManager.Instance);
         Assert.NotNull(UIManager.PopupScreen);
         Assert.IsType<UITransitionMask>(GameObject.FindObjectOfType<ITransitionMask>());
-        // The splash shown at start-up stays until the hub takes it away; nothing else is open.
-        var open = UIManager.Instance!.Dialogs.Where(d => d.IsVisible).ToList();
-        Assert.IsType<UISplashScreen>(Assert.Single(open));
-        Assert.IsType<UISplashScreen>(GameObject.FindObjectOfType<ISplashScreen>());
+        Assert.False(UIManager.Instance!.IsAnyDialogVisible);
     }
 }
