@@ -34,6 +34,7 @@ public sealed record DesktopOptions
 public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
 {
     private readonly DesktopInput _input = new();
+    private readonly WindowModeSwitch _windowMode = new();
     private readonly System.Diagnostics.Stopwatch _clock = new();
     private RenderWorld? _world;
     private ApplicationFocus? _focus;
@@ -89,7 +90,9 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
 
     public void PollInput(InputState input, ScreenInfo screen)
     {
-        if (DesktopInput.FullScreenToggleRequested()) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (DesktopInput.FullScreenToggleRequested())
+            screen.RequestedWindowMode = screen.RequestedWindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+        _windowMode.Apply(screen.RequestedWindowMode);
         UpdateScreen(screen);
         _focus!.Report(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized());
         _input.Poll(input, screen);

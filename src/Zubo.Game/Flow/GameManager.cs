@@ -4,6 +4,7 @@ using Zubo.Engine.Audio;
 using Zubo.Engine.Rendering;
 using Zubo.Game.Core;
 using Zubo.Game.Hub;
+using Zubo.Game.Localization;
 using Zubo.Game.Save;
 using Zubo.Game.Services;
 
@@ -27,6 +28,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public AudioListener? BackupAudioListener;
 
     [NotAuthored] private HubManager? _hubManager;
+    /// <summary>The font each language is written in.</summary>
+    public LanguageFonts? _fonts;
 
     [NotAuthored] private GameState _gameState = GameState.None;
     [NotAuthored] private GameState _prevGameState = GameState.None;
@@ -64,6 +67,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public static WorldData? BonusLevels => Instance?._bonusLevels;
     public static PlayerCustomizationData? PlayerCustomizationData => Instance?._playerCustomizationData;
     public static HubCustomizationData? HubCustomizationData => Instance?._hubCustomizationData;
+    public static LanguageFonts? Fonts => Instance?._fonts;
 
     public LevelInfo? CurrentLevelInfo { get; private set; }
     public string CurrentLevelName => CurrentLevelInfo?.LevelNameFull ?? "unknown";

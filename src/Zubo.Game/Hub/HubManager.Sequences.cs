@@ -258,6 +258,8 @@ public sealed partial class HubManager
         ShakeCamera(1f);
         yield return new WaitSeconds(0.05f);
 
+        UIManager.HudScreen?.Hide(true);
+        UIManager.ContinueGame?.Hide(false);
         if (playerHub != null)
         {
             playerHub.Transform.Rotation = MathUtil.FromEuler(-60f, -180f, 0f);

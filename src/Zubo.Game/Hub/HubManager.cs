@@ -21,7 +21,7 @@ namespace Zubo.Game.Hub;
 /// camera onto the hub's spots. The hub takes taps only while no scene runs and the camera is
 /// not zoomed (<see cref="IsInteractable"/>).
 /// </summary>
-public sealed partial class HubManager : MonoSingleton<HubManager>
+public sealed partial class HubManager : MonoSingleton<HubManager>, IHubButtons
 {
     public enum Hubstate
     {
@@ -127,6 +127,11 @@ public sealed partial class HubManager : MonoSingleton<HubManager>
         GameManager.Instance?.Register(this);
         HubMusic?.StartDefaultMusic();
         var data = GameData.Instance;
+        if (UIManager.HudScreen is { } hud)
+        {
+            hud.Hide(true);
+            hud.SetPickupCount(data?.NumBananas ?? 0);
+        }
         data?.CheckRefillLives();
         if (data != null && data.IsPetBoarVisible && data.CurrentGameFlowState == GameData.GameFlowState.SecondTimeHubCompleted)
             data.ProgressGameFlow(GameData.GameFlowState.FirstTimeHubAfterBoss);
@@ -166,17 +171,21 @@ public sealed partial class HubManager : MonoSingleton<HubManager>
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        UIManager.HudScreen?.Hide(true);
         if (ColliderPointerClickEvent.IsZoomedInOnItem == IsZoomedOnItem) ColliderPointerClickEvent.IsZoomedInOnItem = null;
     }
 
     /// <summary>Leaves the current state (running its exit action) and enters <paramref name="state"/>.</summary>
     public void ChangeState(Hubstate state) => _fsm.ChangeState((int)state);
 
-    /// <summary>Switches every tappable thing of the hub on or off.</summary>
+    /// <summary>Switches every tappable thing of the hub on or off, with the HUD (lives, bananas and options) shown while they are on.</summary>
     public void SetButtonsEnabled(bool enabled)
     {
         foreach (var button in _buttons)
             button.Enabled = enabled;
+        if (UIManager.HudScreen is not { } hud) return;
+        if (enabled) hud.Show(UIHud.LayoutStyleFlags.Hub, false);
+        else hud.Hide(false);
     }
 
     public void ShakeCamera(float multiplier) => CamShake?.Shake(multiplier);
@@ -260,12 +269,18 @@ public sealed partial class HubManager : MonoSingleton<HubManager>
         ShowComingSoon();
     }
 
-    /// <summary>Zooms (free form) onto the spot that shows the hub item of <paramref name="hubCameraTarget"/>.</summary>
+    /// <summary>The close-up of a decoration, with its name: the camera zooms (free form) onto its spot.</summary>
     public void ButtonZoomItem(HubCameraTarget hubCameraTarget)
     {
         if (!IsInteractable) return;
+        int item = hubCameraTarget.CustomizeItemID;
+        if (UIManager.ItemZoom is { } zoom)
+        {
+            zoom.SetLabel(LocalizationSheets.SHOP.Text(GameCatalogues.HubCustomizationData?.GetLocalizationId(item) ?? ""));
+            zoom.Show(false);
+        }
         UIManager.Instance?.PlayButtonSoundEffect(1f);
-        var spot = GetCameraTarget(HubCameraTargetId.CustomizeItem, hubCameraTarget.CustomizeItemID);
+        var spot = GetCameraTarget(HubCameraTargetId.CustomizeItem, item);
         if (spot != null) ZoomToTarget(spot.Transform, Vector3.Zero);
     }
 
@@ -276,11 +291,15 @@ public sealed partial class HubManager : MonoSingleton<HubManager>
         HubDailyPresent?.OnBack();
     }
 
-    /// <summary>The cannon: on to the next level.</summary>
+    /// <summary>The cannon: on to the next level (from the idle hub with the question that lets the player back out).</summary>
     public void ButtonContinue()
     {
         if (IsInState(Hubstate.ZuboEatsLastBanana)) ChangeState(Hubstate.ContinueCannon);
-        else if (IsInteractable) ChangeState(Hubstate.ContinueCannon);
+        else if (IsInteractable)
+        {
+            ChangeState(Hubstate.ContinueCannon);
+            UIManager.ContinueGame?.Show(false);
+        }
     }
 
     /// <summary>Backs out of the way to the cannon: the ape sits down again (always allowed, but only on the way).</summary>
@@ -308,16 +327,21 @@ public sealed partial class HubManager : MonoSingleton<HubManager>
         ShowComingSoon(ButtonBackToHub);
     }
 
-    /// <summary>The pet boar: ends its introduction and zooms onto it.</summary>
+    /// <summary>The pet boar: ends its introduction, zooms onto it and invites to its bonus run (playable once a day).</summary>
     public void ButtonBoar()
     {
         if (!IsInState(Hubstate.Tutorial_BoarBonus) && !IsInteractable) return;
         ChangeState(Hubstate.None);
         ZoomToTarget(HubCameraTargetId.Boar);
-        ShowComingSoon(ButtonBackToHub);
+        if (UIManager.GetDialog<UIPetBonusPlay>() is not { } invitation) return;
+        invitation.Show(false);
+        invitation.SetPlayButtonsVisible(GameData.Instance?.IsPetBonusPlayAvailable ?? false);
     }
 
-    /// <summary>The screens the shop, the closet, the present and the boar open are still to come; a notice says so.</summary>
+    /// <summary>Where the transition closes when the boar's bonus run starts.</summary>
+    public Transform? BoarCameraTarget => GetCameraTarget(HubCameraTargetId.Boar)?.Transform;
+
+    /// <summary>The screens the shop, the closet and the present open are still to come; a notice says so.</summary>
     private static void ShowComingSoon(Action? onClosed = null)
     {
         var popup = UIManager.PopupScreen;

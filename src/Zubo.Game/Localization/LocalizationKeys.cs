@@ -57,6 +57,11 @@ public enum LocalizationKeys
     MAP_WORLD_4 = 1205,
     MAP_MORE_LEVELS = 1206,
 
+    // 12xx: the screens around a level (HUD, result, lives, pause and settings, splash).
+    SETTINGS_WINDOWED = 1202,
+    SETTINGS_BORDERLESS = 1203,
+    SETTINGS_FULLSCREEN = 1204,
+
     TUTORIAL_TAP_TO_SHOOT = 2001,
     TUTORIAL_INPUT_BARREL = 2002,
     TUTORIAL_AUTO_SHOOT = 2003,

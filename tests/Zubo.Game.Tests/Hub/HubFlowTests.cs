@@ -18,12 +18,15 @@ public class HubFlowTests
     [Fact]
     public void A_new_game_asks_the_age_eats_the_last_banana_and_its_cannon_loads_level_0_then_the_hub_welcomes_the_ape_back()
     {
-        using var hub = new HubRun();
+        using var hub = new HubRun(pressStart: false);
         Assert.Equal(State.SplashIntro, hub.Hub.CurrentState);
         Assert.Empty(hub.EnabledButtons());
         Assert.False(hub.Hub.IsInteractable);
+        Assert.True(hub.StepUntil(() => !UIManager.HudScreen!.IsVisible, 1f));
 
+        hub.PressStart();
         hub.AnswerAge();
+        Assert.True(hub.StepUntil(() => !UIManager.SplashScreen!.IsVisible, 2f));
         Assert.Equal(GameData.PLAYER_AGE_DEFAULT, hub.Data.PlayerAge);
         Assert.False(hub.Data.TimeLastAskedPlayerAge.IsNever);
         Assert.True(hub.StepUntil(() => hub.Hub.IsInState(State.ZuboEatsLastBanana), 2f));
@@ -63,6 +66,8 @@ public class HubFlowTests
         Assert.True(hub.StepUntil(() => hub.Hub.IsInState(State.None), 4f));
         Assert.True(hub.Hub.IsInteractable);
         Assert.Equal(hub.Hub.Buttons.Count, hub.EnabledButtons().Count);
+        Assert.True(UIManager.HudScreen!.IsVisible);
+        Assert.Equal(UIHud.LayoutStyleFlags.Hub, UIManager.HudScreen.CurrentLayout);
         Assert.Equal(PlayerHub.PlayerState.Idle, hub.Hub.playerHub!.playerState);
         Assert.Equal("1_2", GameObject.FindObjectOfType<UIHubNextLevelSign>()!.titleText!.Value);
         Assert.Equal(GameState.Hub, hub.Run.GameManager.GetGameState());

@@ -21,12 +21,14 @@ public sealed class HubRun : IDisposable
 {
     public const float FrameSeconds = 0.02f;
 
-    public HubRun(IPreferenceStore? store = null, DateTime? now = null)
+    /// <param name="pressStart">Tap through the splash's press-start page, where the hub shows it.</param>
+    public HubRun(IPreferenceStore? store = null, DateTime? now = null, bool pressStart = true)
     {
         Run = new GameRun(store, now);
         Run.Begin();
         Run.StepUntilLoaded(GameManager.HubScenePath);
         Frames(2);
+        if (pressStart && UIManager.SplashScreen is { IsVisible: true }) PressStart();
     }
 
     public GameRun Run { get; }
@@ -87,6 +89,15 @@ public sealed class HubRun : IDisposable
         var rt = element.GetComponent<RectTransform>()!;
         var p = rt.Transform.TransformPoint(new Vector3(rt.Rect.Center, 0f));
         Tap(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Waits for the splash's press-start page and taps it.</summary>
+    public void PressStart()
+    {
+        var splash = UIManager.SplashScreen!;
+        Assert.True(StepUntil(() => splash.CurrentState == UISplashScreen.State.PressStart, 3f), "the press-start page did not show");
+        Seconds(0.7f);
+        Tap(new Vector2(Host.Screen.Width / 2f, Host.Screen.Height / 2f));
     }
 
     /// <summary>Answers the age question with its accept button, once it is fully shown.</summary>

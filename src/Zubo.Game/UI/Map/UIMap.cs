@@ -108,6 +108,7 @@ public sealed class UIMap : UIDialog
         _horScrollSnap?.Rebuild();
         _horScrollSnap?.GoToPanel(StartPage(), instant: true);
         PopupExitAnimation();
+        UIManager.HudScreen?.SetPauseButtonVisible(false, 0f);
     }
 
     public override void Hide(bool instant)
@@ -117,6 +118,7 @@ public sealed class UIMap : UIDialog
         PopupSetClickable(false);
         TransitionAnimation(false, instant, null);
         PopupExitAnimation();
+        UIManager.HudScreen?.SetPauseButtonVisible(true, 0f);
     }
 
     /// <summary>The page of the last level played, else of the last one completed (none: the first page).</summary>
@@ -193,7 +195,11 @@ public sealed class UIMap : UIDialog
     public void ButtonPlay(Transform buttonPos)
     {
         UIManager.Instance?.PlayButtonSoundEffect(1f);
-        if (GameData.Instance is { CanStartLevel: false }) return;
+        if (GameData.Instance is { CanStartLevel: false })
+        {
+            UIManager.GameOverScreen?.Show(false);
+            return;
+        }
         PopupSetClickable(false);
         GameManager.TransitionTarget = buttonPos;
         GameManager.ShowLoadingTransition = true;
