@@ -4,6 +4,7 @@ using Zubo.Game.Flow;
 using Zubo.Game.Hub;
 using Zubo.Game.Localization;
 using Zubo.Game.Save;
+using Zubo.Game.Tests.UI;
 using Zubo.Game.UI;
 using Stage = Zubo.Game.Save.GameData.GameFlowState;
 using State = Zubo.Game.Hub.HubManager.Hubstate;
@@ -150,6 +151,9 @@ public class HubFlowTests
 
         hub.TapThing(hub.Hub.Boar.GetComponentInChildren<ColliderPointerClickEvent>()!.GameObject);
         Assert.Equal(State.None, hub.Hub.CurrentState);
+        var invitation = UIManager.GetDialog<UIPetBonusPlay>()!;
+        Assert.True(invitation.IsVisible);
+        Assert.True(UITestBed.Find<Engine.UI.Button>(invitation, "Panel/Play").Interactable);
         Assert.Equal(Stage.FirstTimeHubAfterBossCompleted, hub.Data.CurrentGameFlowState);
         Assert.Equal((int)HubCameraTargetId.Boar, hub.Hub.CurrentCameraTargetId);
         Assert.Equal(hub.Hub.Buttons.Count, hub.EnabledButtons().Count);
@@ -164,12 +168,16 @@ public class HubFlowTests
         var barrel = hub.Hub.transforms.barrel!;
         var rest = barrel.LocalRotation;
 
-        hub.Hub.ButtonContinue();
+        hub.TapThing(hub.Hub.transforms.cannon!.GameObject);
+        var question = UIManager.ContinueGame!;
+        Assert.True(question.IsVisible);
         Assert.True(hub.StepUntil(() => hub.Hub.playerHub!.playerState == PlayerHub.PlayerState.InsideBarrel, 4f));
         hub.Seconds(0.3f);
         Assert.NotEqual(rest, barrel.LocalRotation);
 
-        hub.Hub.ButtonContinueAbort();
+        hub.Host.Input.PressBack();
+        hub.Frames(1);
+        Assert.True(question.IsHiding);
         Assert.Equal(State.None, hub.Hub.CurrentState);
         Assert.Equal(rest, barrel.LocalRotation);
         Assert.Equal(PlayerHub.PlayerState.Idle, hub.Hub.playerHub!.playerState);
