@@ -1,0 +1,232 @@
+using System.Globalization;
+using System.Numerics;
+using Zubo.Engine;
+using Zubo.Engine.Content;
+using Zubo.Engine.Raylib;
+using Zubo.Engine.Rendering;
+using Zubo.Game.Flow;
+using Zubo.Game.Save;
+
+namespace Zubo;
+
+/// <summary>
+/// Looks at the game's art outside the game:
+/// <list type="bullet">
+/// <item><c>art-preview sheets DIR [--size N] [--match TEXT]</c> (headless): every icon drawn from
+/// shapes (or those whose name holds TEXT), as contact sheets interface.png, hats.png and
+/// hub-items.png (catalogue order, eight a row, N pixels each (128), on a checker that shows
+/// their edges).</item>
+/// <item><c>art-preview hats FILE [--first N] [--count N]</c>: the apes wearing the hats in a
+/// window, saved as a screenshot; <c>art-preview hub FILE [--first N] [--count N]</c>: the hub
+/// items. Both draw a row of icons through the overlay too.</item>
+/// </list>
+/// </summary>
+internal static class ArtPreview
+{
+    public const string Name = "art-preview";
+
+    private const int Columns = 8;
+
+    public static int Run(string[] args)
+    {
+        string? contentRoot = DesktopRunner.FindContentRoot();
+        if (contentRoot == null || args.Length < 2)
+        {
+            Console.Error.WriteLine("usage: art-preview sheets DIR | hats FILE | hub FILE [--first N] [--count N]");
+            return 2;
+        }
+        return args[0] switch
+        {
+            "sheets" => Sheets(contentRoot, args[1], Math.Clamp(Int(args, "--size", 128), 16, 256), Value(args, "--match") ?? ""),
+            "hats" => Models(contentRoot, args[1], hats: true, Int(args, "--first", 0), Int(args, "--count", 12)),
+            "hub" => Models(contentRoot, args[1], hats: false, Int(args, "--first", 0), Int(args, "--count", 20)),
+            _ => Usage(args[0]),
+        };
+    }
+
+    private static int Usage(string mode)
+    {
+        Console.Error.WriteLine($"art-preview: unknown mode '{mode}' (sheets, hats, hub)");
+        return 2;
+    }
+
+    private static int Sheets(string contentRoot, string folder, int size, string match)
+    {
+        var library = ContentLibrary.Open(contentRoot);
+        foreach (var p in library.Problems) Console.Error.WriteLine(p);
+        var sprites = new List<Sprite>();
+        library.Assets.GetAll(sprites);
+        var hats = CatalogueIcons(library, library.Assets.Get<PlayerCustomizationData>("Hats")?.dataArray);
+        var hub = CatalogueIcons(library, library.Assets.Get<HubCustomizationData>("Hub Items")?.dataArray);
+        var others = sprites.Where(s => s.Texture is ShapeTexture && !hats.Contains(s) && !hub.Contains(s)).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
+
+        Write(Path.Combine(folder, "interface.png"), others);
+        Write(Path.Combine(folder, "hats.png"), hats);
+        Write(Path.Combine(folder, "hub-items.png"), hub);
+        return 0;
+
+        void Write(string path, List<Sprite> icons)
+        {
+            icons = icons.Where(s => s.Name.Contains(match, StringComparison.OrdinalIgnoreCase)).ToList();
+            var (pixels, w, h) = ContactSheet(icons, size);
+            PngWriter.Write(path, pixels, w, h);
+            Console.WriteLine($"{path}: {icons.Count} icons: {string.Join(", ", icons.Select(s => s.Name))}");
+        }
+    }
+
+    private static List<Sprite> CatalogueIcons(ContentLibrary library, IEnumerable<CustomizationEntry>? entries)
+    {
+        var list = new List<Sprite>();
+        foreach (var e in entries ?? [])
+        {
+            if (library.Assets.Get<Sprite>(e.iconspritename) is { } s) list.Add(s);
+            else Console.Error.WriteLine($"no icon sprite '{e.iconspritename}'");
+        }
+        return list;
+    }
+
+    /// <summary>The icons in rows on a light checker, each scaled down to <paramref name="size"/> pixels by averaging in premultiplied alpha.</summary>
+    private static (byte[] pixels, int width, int height) ContactSheet(List<Sprite> icons, int size)
+    {
+        int tile = size + size / 8;
+        int rows = Math.Max(1, (icons.Count + Columns - 1) / Columns);
+        int w = Columns * tile, h = rows * tile;
+        var sheet = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            bool dark = ((x / 12) + (y / 12)) % 2 == 0;
+            int o = (y * w + x) * 4;
+            sheet[o] = dark ? (byte)226 : (byte)244;
+            sheet[o + 1] = dark ? (byte)216 : (byte)238;
+            sheet[o + 2] = dark ? (byte)200 : (byte)226;
+            sheet[o + 3] = 255;
+        }
+        for (int i = 0; i < icons.Count; i++)
+        {
+            if (icons[i].Texture is not ShapeTexture texture) continue;
+            var src = texture.Pixels;
+            int sw = texture.PixelWidth, sh = texture.PixelHeight;
+            int k = Math.Max(1, Math.Max(sw, sh) / size);
+            int ox = (i % Columns) * tile + (tile - sw / k) / 2, oy = (i / Columns) * tile + (tile - sh / k) / 2;
+            for (int y = 0; y < sh / k; y++)
+            for (int x = 0; x < sw / k; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int dy = 0; dy < k; dy++)
+                for (int dx = 0; dx < k; dx++)
+                {
+                    int s = (((y * k + dy) * sw) + x * k + dx) * 4;
+                    float al = src[s + 3] / 255f;
+                    r += src[s] * al; g += src[s + 1] * al; b += src[s + 2] * al; a += al;
+                }
+                int n = k * k, o = ((oy + y) * w + ox + x) * 4;
+                a /= n;
+                sheet[o] = (byte)(r / n + sheet[o] * (1 - a));
+                sheet[o + 1] = (byte)(g / n + sheet[o + 1] * (1 - a));
+                sheet[o + 2] = (byte)(b / n + sheet[o + 2] * (1 - a));
+            }
+        }
+        return (sheet, w, h);
+    }
+
+    /// <summary>A window with hats on apes (or hub items) in a grid and their icons along the top, saved as a screenshot.</summary>
+    private static int Models(string contentRoot, string screenshot, bool hats, int first, int count)
+    {
+        Log.AddSink(e => { if (e.Level != LogLevel.Info) Console.Error.WriteLine($"[{e.Level}] {e.Message}"); });
+        var backend = new RaylibBackend(new DesktopOptions { Title = "Zubo — art", ContentRoot = contentRoot, ScreenshotPath = screenshot, ScreenshotFrames = 10 });
+        using (var host = GameBoot.CreateHost(contentRoot, backend))
+        {
+            var assets = host.GetSystem<ContentLibrary>()!.Assets;
+            IEnumerable<CustomizationEntry> entries = hats
+                ? assets.Get<PlayerCustomizationData>("Hats")?.dataArray ?? []
+                : assets.Get<HubCustomizationData>("Hub Items")?.dataArray ?? [];
+            var chosen = entries.Skip(first).Take(count).ToList();
+
+            var scene = host.Scenes.CreateScene("Art Preview");
+            var lighting = scene.CreateObject("Lighting").AddComponent<SceneRenderSettings>().Settings;
+            lighting.AmbientMode = AmbientMode.Trilight;
+            lighting.AmbientSkyColor = Color.FromHex("#9CCBF2");
+            lighting.AmbientEquatorColor = Color.FromHex("#8FB89A");
+            lighting.AmbientGroundColor = Color.FromHex("#6B5A40");
+            lighting.AmbientIntensity = 0.8f;
+            var sun = scene.CreateObject("Sun");
+            sun.Transform.LocalEulerAngles = new Vector3(40f, 30f, 0f);
+            sun.AddComponent<Light>().Color = Color.FromHex("#FFF1D6");
+
+            int columns = hats ? 6 : 5;
+            int rows = Math.Max(1, (chosen.Count + columns - 1) / columns);
+            float cellX = hats ? 2.3f : 3.2f, cellY = hats ? 3.3f : 3.0f;
+            var camera = scene.CreateObject("Camera");
+            camera.Tag = Camera.MainCameraTag;
+            float height = rows * cellY + 1.4f; // room for the icons along the top
+            camera.Transform.LocalPosition = new Vector3(0f, -0.6f + 0.7f, -height / 2f / MathF.Tan(20f * MathUtil.Deg2Rad));
+            var cam = camera.AddComponent<Camera>();
+            cam.FieldOfView = 40f;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = Color.FromHex("#BFE6F7");
+
+            var icons = new List<Sprite>();
+            for (int i = 0; i < chosen.Count; i++)
+            {
+                var e = chosen[i];
+                var spot = new Vector3(((i % columns) - (columns - 1) / 2f) * cellX, ((rows - 1) / 2f - i / columns) * cellY - cellY * 0.45f, 0f);
+                var model = assets.Get<Model>(e.modelname);
+                if (model == null) Console.Error.WriteLine($"no model '{e.modelname}'");
+                if (assets.Get<Sprite>(e.iconspritename) is { } icon) icons.Add(icon);
+                var item = new GameObject(e.modelname);
+                item.AddComponent<MeshRenderer>().Model = model;
+                if (hats)
+                {
+                    var ape = scene.CreateObject("Ape " + i);
+                    ape.Transform.LocalPosition = spot;
+                    ape.Transform.LocalEulerAngles = new Vector3(0f, i % 2 == 0 ? 20f : -20f, 0f);
+                    var body = ape.AddComponent<MeshRenderer>();
+                    body.Model = assets.Get<Model>("Ape");
+                    scene.Add(item);
+                    item.Transform.SetParent(body.FindPart("HatSocket"), worldPositionStays: false);
+                }
+                else
+                {
+                    // Each item scaled to its cell, so small and large ones can both be seen.
+                    var size = model?.Geometry.Bounds.Size ?? Vector3.One;
+                    float fit = MathF.Min(cellX * 0.8f / MathF.Max(size.X, 1e-3f), cellY * 0.8f / MathF.Max(size.Y, 1e-3f));
+                    item.Transform.LocalPosition = spot + new Vector3(0f, 0.1f, 0f);
+                    item.Transform.LocalEulerAngles = new Vector3(0f, 25f, 0f);
+                    item.Transform.LocalScale = new Vector3(fit);
+                    scene.Add(item);
+                }
+            }
+            scene.CreateObject("Icons").AddComponent<IconRow>().Icons = icons;
+            host.Run();
+        }
+        return backend.ScreenshotFailed ? 1 : 0;
+    }
+
+    private static string? Value(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static int Int(string[] args, string name, int fallback) =>
+        Value(args, name) is { } s && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+
+    /// <summary>Draws icons along the top of the window through the overlay, at two sizes, as the interface will.</summary>
+    private sealed class IconRow : Component
+    {
+        public List<Sprite> Icons = new();
+
+        protected override void LateUpdate()
+        {
+            var overlay = RenderWorld.Of(Host).Overlay;
+            var screen = Host.Screen;
+            float big = MathF.Min(56f, (screen.Width - 16f) / Math.Max(Icons.Count, 1) - 4f);
+            for (int i = 0; i < Icons.Count; i++)
+            {
+                overlay.DrawSprite(Icons[i], new Rect(8f + i * (big + 4f), screen.Height - big - 8f, big, big), Color.White);
+                overlay.DrawSprite(Icons[i], new Rect(8f + i * (big + 4f), screen.Height - big - 40f, 28f, 28f), Color.White);
+            }
+        }
+    }
+}
