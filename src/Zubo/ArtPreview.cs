@@ -38,7 +38,7 @@ internal static class ArtPreview
         return args[0] switch
         {
             "sheets" => Sheets(contentRoot, args[1], Math.Clamp(Int(args, "--size", 128), 16, 256), Value(args, "--match") ?? ""),
-            "hats" => Models(contentRoot, args[1], hats: true, Int(args, "--first", 0), Int(args, "--count", 12)),
+            "hats" => Models(contentRoot, args[1], hats: true, Int(args, "--first", 0), Int(args, "--count", 6)),
             "hub" => Models(contentRoot, args[1], hats: false, Int(args, "--first", 0), Int(args, "--count", 20)),
             _ => Usage(args[0]),
         };
@@ -154,13 +154,16 @@ internal static class ArtPreview
             sun.Transform.LocalEulerAngles = new Vector3(40f, 30f, 0f);
             sun.AddComponent<Light>().Color = Color.FromHex("#FFF1D6");
 
-            int columns = hats ? 6 : 5;
+            // Hats: one row of apes; hub items: a grid of cells. The camera takes it all in, with room for the icons above.
+            int columns = hats ? Math.Max(1, chosen.Count) : 5;
             int rows = Math.Max(1, (chosen.Count + columns - 1) / columns);
-            float cellX = hats ? 2.3f : 3.2f, cellY = hats ? 3.3f : 3.0f;
+            float cellX = hats ? 2.0f : 3.2f, cellY = hats ? 3.2f : 3.0f;
+            float tan = MathF.Tan(20f * MathUtil.Deg2Rad), aspect = 16f / 9f;
+            float distance = MathF.Max(rows * cellY * 1.25f / 2f / tan, columns * cellX * 1.04f / 2f / (tan * aspect));
             var camera = scene.CreateObject("Camera");
             camera.Tag = Camera.MainCameraTag;
-            float height = rows * cellY + 1.4f; // room for the icons along the top
-            camera.Transform.LocalPosition = new Vector3(0f, -0.6f + 0.7f, -height / 2f / MathF.Tan(20f * MathUtil.Deg2Rad));
+            camera.Transform.LocalPosition = new Vector3(0f, (hats ? 1.5f : distance * 0.2f) + distance * tan * 0.12f, -distance);
+            if (!hats) camera.Transform.LocalEulerAngles = new Vector3(11f, 0f, 0f); // a little from above, so flat items show
             var cam = camera.AddComponent<Camera>();
             cam.FieldOfView = 40f;
             cam.ClearFlags = CameraClearFlags.SolidColor;
@@ -170,7 +173,7 @@ internal static class ArtPreview
             for (int i = 0; i < chosen.Count; i++)
             {
                 var e = chosen[i];
-                var spot = new Vector3(((i % columns) - (columns - 1) / 2f) * cellX, ((rows - 1) / 2f - i / columns) * cellY - cellY * 0.45f, 0f);
+                var spot = new Vector3(((i % columns) - (columns - 1) / 2f) * cellX, hats ? 0f : ((rows - 1) / 2f - i / columns) * cellY - cellY * 0.45f, 0f);
                 var model = assets.Get<Model>(e.modelname);
                 if (model == null) Console.Error.WriteLine($"no model '{e.modelname}'");
                 if (assets.Get<Sprite>(e.iconspritename) is { } icon) icons.Add(icon);
