@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Zubo.Engine;
 using Zubo.Engine.Content;
@@ -37,9 +36,9 @@ internal static class ArtPreview
         }
         return args[0] switch
         {
-            "sheets" => Sheets(contentRoot, args[1], Math.Clamp(Int(args, "--size", 128), 16, 256), Value(args, "--match") ?? ""),
-            "hats" => Models(contentRoot, args[1], hats: true, Int(args, "--first", 0), Int(args, "--count", 6)),
-            "hub" => Models(contentRoot, args[1], hats: false, Int(args, "--first", 0), Int(args, "--count", 20)),
+            "sheets" => Sheets(contentRoot, args[1], Math.Clamp(DesktopRunner.Int(args, "--size", 128), 16, 256), DesktopRunner.Value(args, "--match") ?? ""),
+            "hats" => Models(contentRoot, args[1], hats: true, DesktopRunner.Int(args, "--first", 0), DesktopRunner.Int(args, "--count", 6)),
+            "hub" => Models(contentRoot, args[1], hats: false, DesktopRunner.Int(args, "--first", 0), DesktopRunner.Int(args, "--count", 20)),
             _ => Usage(args[0]),
         };
     }
@@ -145,11 +144,8 @@ internal static class ArtPreview
 
             var scene = host.Scenes.CreateScene("Art Preview");
             var lighting = scene.CreateObject("Lighting").AddComponent<SceneRenderSettings>().Settings;
-            lighting.AmbientMode = AmbientMode.Trilight;
-            lighting.AmbientSkyColor = Color.FromHex("#9CCBF2");
-            lighting.AmbientEquatorColor = Color.FromHex("#8FB89A");
-            lighting.AmbientGroundColor = Color.FromHex("#6B5A40");
-            lighting.AmbientIntensity = 0.8f;
+            lighting.AmbientMode = AmbientMode.Flat;
+            lighting.AmbientLight = Color.FromHex("#A8B8C8");
             var sun = scene.CreateObject("Sun");
             sun.Transform.LocalEulerAngles = new Vector3(40f, 30f, 0f);
             sun.AddComponent<Light>().Color = Color.FromHex("#FFF1D6");
@@ -205,15 +201,6 @@ internal static class ArtPreview
         }
         return backend.ScreenshotFailed ? 1 : 0;
     }
-
-    private static string? Value(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private static int Int(string[] args, string name, int fallback) =>
-        Value(args, name) is { } s && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
 
     /// <summary>Draws icons along the top of the window through the overlay, at two sizes, as the interface will.</summary>
     private sealed class IconRow : Component

@@ -121,8 +121,8 @@ public sealed class ShapeTexture : GeneratedTexture
     public float Canvas { get => _canvas; set { _canvas = value; _pixels = null; } }
     public List<ShapeLayer> Layers => _layers;
 
-    public override int PixelWidth => Math.Clamp(_width, 1, ProceduralTexture.MaxSize);
-    public override int PixelHeight => Math.Clamp(_height, 1, ProceduralTexture.MaxSize);
+    public override int PixelWidth => Math.Clamp(_width, 1, MaxSize);
+    public override int PixelHeight => Math.Clamp(_height, 1, MaxSize);
     public override byte[] Pixels => _pixels ??= ShapeRasterizer.Draw(this);
 
     /// <summary>Call after editing the layers so the pixels are drawn again.</summary>
@@ -133,7 +133,15 @@ public sealed class ShapeTexture : GeneratedTexture
 public static class ShapeRasterizer
 {
     /// <summary>Layers whose placement is kept on the stack; more are placed on the heap.</summary>
-    private const int StackLayers = 64;
+    private const int StackLayers = 128;
+
+    /// <summary>
+    /// Pixels are drawn in square tiles of this size: a layer whose edge is far from a tile covers
+    /// all of it or none of it, and its distance is not needed pixel by pixel there.
+    /// </summary>
+    private const int Tile = 16;
+
+    private enum Reach : byte { Outside, Inside, Edge }
 
     /// <summary>A layer's placement worked out once per drawing: its frame, pixel box and vertical extent.</summary>
     private struct Placement
@@ -148,78 +156,132 @@ public static class ShapeRasterizer
         int w = texture.PixelWidth, h = texture.PixelHeight;
         var pixels = new byte[w * h * 4];
         var layers = texture.Layers;
+        int count = layers.Count;
         float unit = MathF.Max(texture.Canvas, 1e-3f) / w; // canvas units per pixel
-        Span<Placement> placements = layers.Count <= StackLayers ? stackalloc Placement[layers.Count] : new Placement[layers.Count];
-        for (int i = 0; i < layers.Count; i++) placements[i] = Place(layers[i], unit);
+        bool onStack = count <= StackLayers;
+        Span<Placement> placements = onStack ? stackalloc Placement[count] : new Placement[count];
+        Span<Reach> reach = onStack ? stackalloc Reach[count] : new Reach[count];
+        Span<float> away = onStack ? stackalloc float[count] : new float[count];
+        for (int i = 0; i < count; i++) placements[i] = Place(layers[i], unit);
 
-        for (int y = 0; y < h; y++)
+        const float tileRadius = Tile * 0.7072f; // pixels from a tile's centre to its corners
+        for (int ty = 0; ty < h; ty += Tile)
+        for (int tx = 0; tx < w; tx += Tile)
         {
-            float py = (h * 0.5f - (y + 0.5f)) * unit;
-            for (int x = 0; x < w; x++)
+            float cx = (tx + Tile * 0.5f - w * 0.5f) * unit, cy = (h * 0.5f - (ty + Tile * 0.5f)) * unit;
+            // An opaque layer covering the whole tile hides every layer under it there.
+            int first = 0;
+            for (int i = 0; i < count; i++)
             {
-                float px = (x + 0.5f - w * 0.5f) * unit;
-                // Premultiplied colour of everything so far, and the colour of the nearest shape for clear pixels.
-                float r = 0f, g = 0f, b = 0f, a = 0f;
-                float nearest = float.MaxValue; // pixels
-                Color bleed = Color.Clear;
-                for (int i = 0; i < layers.Count; i++)
-                {
-                    var layer = layers[i];
-                    ref var place = ref placements[i];
-                    float outside = BoxDistance(px, py, place) / unit;
-                    if (outside > 0f)
-                    {
-                        if (layer.blend == LayerBlend.Over && outside < nearest) { nearest = outside; bleed = Outer(layer, place, layer.fill); }
-                        continue;
-                    }
-                    var q = new Vector2(px - layer.position.X, py - layer.position.Y);
-                    q = new Vector2(q.X * place.Cos + q.Y * place.Sin, -q.X * place.Sin + q.Y * place.Cos);
-                    float d = (Distance(layer, q) - layer.grow) / unit; // in pixels, negative inside
-                    float fillCover = Cover(d);
-                    float allCover = layer.outlineWidth > 0f ? Cover(d - layer.outlineWidth / unit) : fillCover;
-                    var fill = FillAt(layer, place, q.Y);
-                    if (layer.blend == LayerBlend.Over && d < nearest) { nearest = MathF.Max(d, 0f); bleed = Outer(layer, place, fill); }
-                    if (allCover <= 0f) continue;
-
-                    // The fill and the outline band are side by side: each adds its own share of the pixel.
-                    float ringCover = allCover - fillCover;
-                    var ring = layer.outlineWidth > 0f ? layer.outline : Color.Clear;
-                    float sa = fill.A * fillCover + ring.A * ringCover;
-                    float sr = fill.R * fill.A * fillCover + ring.R * ring.A * ringCover;
-                    float sg = fill.G * fill.A * fillCover + ring.G * ring.A * ringCover;
-                    float sb = fill.B * fill.A * fillCover + ring.B * ring.A * ringCover;
-                    switch (layer.blend)
-                    {
-                        case LayerBlend.Over:
-                            r = sr + r * (1f - sa); g = sg + g * (1f - sa); b = sb + b * (1f - sa); a = sa + a * (1f - sa);
-                            break;
-                        case LayerBlend.Atop:
-                            r = sr * a + r * (1f - sa); g = sg * a + g * (1f - sa); b = sb * a + b * (1f - sa);
-                            break;
-                        case LayerBlend.Erase:
-                            r *= 1f - sa; g *= 1f - sa; b *= 1f - sa; a *= 1f - sa;
-                            break;
-                    }
-                }
-                int o = (y * w + x) * 4;
-                if (a * 255f >= 0.5f)
-                {
-                    float inv = 1f / a;
-                    pixels[o] = ToByte(r * inv);
-                    pixels[o + 1] = ToByte(g * inv);
-                    pixels[o + 2] = ToByte(b * inv);
-                    pixels[o + 3] = ToByte(a);
-                }
-                else
-                {
-                    // Clear pixels carry the nearest shape's colour, so filtering and mipmaps never bleed black into edges.
-                    pixels[o] = ToByte(bleed.R);
-                    pixels[o + 1] = ToByte(bleed.G);
-                    pixels[o + 2] = ToByte(bleed.B);
-                }
+                Classify(layers[i], placements[i], cx, cy, unit, tileRadius, out reach[i], out away[i]);
+                if (reach[i] == Reach.Inside && IsOpaque(layers[i])) first = i;
             }
+            int yEnd = Math.Min(ty + Tile, h), xEnd = Math.Min(tx + Tile, w);
+            for (int y = ty; y < yEnd; y++)
+            for (int x = tx; x < xEnd; x++)
+                Shade(layers, first, placements, reach, away, (x + 0.5f - w * 0.5f) * unit, (h * 0.5f - (y + 0.5f)) * unit, unit, pixels.AsSpan((y * w + x) * 4, 4));
         }
         return pixels;
+    }
+
+    /// <summary>Whether a layer's edge passes through a tile, or the tile lies wholly inside or outside it (then no pixel needs its distance).</summary>
+    private static void Classify(ShapeLayer layer, in Placement place, float cx, float cy, float unit, float tileRadius, out Reach reach, out float away)
+    {
+        away = 0f;
+        float box = BoxDistance(cx, cy, place) / unit;
+        if (box > tileRadius)
+        {
+            reach = Reach.Outside;
+            away = box - tileRadius;
+            return;
+        }
+        float d = (Distance(layer, Local(layer, place, cx, cy)) - layer.grow) / unit;
+        float outline = MathF.Max(layer.outlineWidth, 0f) / unit;
+        // Some distances (ellipses, tapered arcs) are close estimates, so leave room beyond the tile's corners.
+        float margin = tileRadius * 1.5f + 1f;
+        if (d - outline > margin)
+        {
+            reach = Reach.Outside;
+            away = d - tileRadius;
+        }
+        else reach = d < -margin ? Reach.Inside : Reach.Edge;
+    }
+
+    /// <summary>Composites every layer at one pixel (canvas point px, py) and writes its straight-alpha RGBA.</summary>
+    private static void Shade(List<ShapeLayer> layers, int first, ReadOnlySpan<Placement> placements, ReadOnlySpan<Reach> reach, ReadOnlySpan<float> away,
+        float px, float py, float unit, Span<byte> rgba)
+    {
+        // Premultiplied colour of everything so far, and the colour of the nearest shape for clear pixels.
+        float r = 0f, g = 0f, b = 0f, a = 0f;
+        float nearest = float.MaxValue; // pixels
+        Color bleed = Color.Clear;
+        for (int i = first; i < layers.Count; i++)
+        {
+            var layer = layers[i];
+            ref readonly var place = ref placements[i];
+            if (reach[i] == Reach.Outside)
+            {
+                if (layer.blend == LayerBlend.Over && away[i] < nearest) { nearest = away[i]; bleed = Outer(layer, layer.fill); }
+                continue;
+            }
+            var q = Local(layer, place, px, py);
+            float fillCover = 1f, allCover = 1f;
+            if (reach[i] == Reach.Edge)
+            {
+                float d = (Distance(layer, q) - layer.grow) / unit; // in pixels, negative inside
+                fillCover = Cover(d);
+                allCover = layer.outlineWidth > 0f ? Cover(d - layer.outlineWidth / unit) : fillCover;
+                if (layer.blend == LayerBlend.Over && d < nearest) { nearest = MathF.Max(d, 0f); bleed = Outer(layer, FillAt(layer, place, q.Y)); }
+                if (allCover <= 0f) continue;
+            }
+            else if (layer.blend == LayerBlend.Over) nearest = 0f;
+            var fill = FillAt(layer, place, q.Y);
+
+            // The fill and the outline band are side by side: each adds its own share of the pixel.
+            float ringCover = allCover - fillCover;
+            var ring = layer.outlineWidth > 0f ? layer.outline : Color.Clear;
+            float sa = fill.A * fillCover + ring.A * ringCover;
+            float sr = fill.R * fill.A * fillCover + ring.R * ring.A * ringCover;
+            float sg = fill.G * fill.A * fillCover + ring.G * ring.A * ringCover;
+            float sb = fill.B * fill.A * fillCover + ring.B * ring.A * ringCover;
+            switch (layer.blend)
+            {
+                case LayerBlend.Over:
+                    r = sr + r * (1f - sa); g = sg + g * (1f - sa); b = sb + b * (1f - sa); a = sa + a * (1f - sa);
+                    break;
+                case LayerBlend.Atop:
+                    r = sr * a + r * (1f - sa); g = sg * a + g * (1f - sa); b = sb * a + b * (1f - sa);
+                    break;
+                case LayerBlend.Erase:
+                    r *= 1f - sa; g *= 1f - sa; b *= 1f - sa; a *= 1f - sa;
+                    break;
+            }
+        }
+        if (a * 255f >= 0.5f)
+        {
+            float inv = 1f / a;
+            rgba[0] = ToByte(r * inv);
+            rgba[1] = ToByte(g * inv);
+            rgba[2] = ToByte(b * inv);
+            rgba[3] = ToByte(a);
+        }
+        else
+        {
+            // Clear pixels carry the nearest shape's colour, so filtering and mipmaps never bleed black into edges.
+            rgba[0] = ToByte(bleed.R);
+            rgba[1] = ToByte(bleed.G);
+            rgba[2] = ToByte(bleed.B);
+        }
+    }
+
+    private static bool IsOpaque(ShapeLayer layer) =>
+        layer.blend == LayerBlend.Over && layer.fill.A >= 1f && (layer.fillBottom?.A ?? 1f) >= 1f;
+
+    /// <summary>A canvas point in the layer's own frame (its position at the origin, its rotation undone).</summary>
+    private static Vector2 Local(ShapeLayer layer, in Placement place, float x, float y)
+    {
+        float dx = x - layer.position.X, dy = y - layer.position.Y;
+        return new Vector2(dx * place.Cos + dy * place.Sin, -dx * place.Sin + dy * place.Cos);
     }
 
     /// <summary>Share of a pixel inside an edge <paramref name="d"/> pixels away (negative inside), over one pixel.</summary>
@@ -234,7 +296,7 @@ public static class ShapeRasterizer
     }
 
     /// <summary>The colour at the shape's outer edge.</summary>
-    private static Color Outer(ShapeLayer layer, in Placement place, Color fill) =>
+    private static Color Outer(ShapeLayer layer, Color fill) =>
         layer.outlineWidth > 0f && layer.outline.A > 0f ? layer.outline : fill;
 
     private static float BoxDistance(float x, float y, in Placement p)

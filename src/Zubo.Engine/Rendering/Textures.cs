@@ -21,6 +21,9 @@ public abstract class Texture : Asset
 /// </summary>
 public abstract class GeneratedTexture : Texture
 {
+    /// <summary>Largest width or height made; larger requests are clamped.</summary>
+    public const int MaxSize = 2048;
+
     public abstract int PixelWidth { get; }
     public abstract int PixelHeight { get; }
 
@@ -77,8 +80,6 @@ public sealed class ProceduralTexture : GeneratedTexture
     public override int PixelWidth => Math.Clamp(_width, 1, MaxSize);
     public override int PixelHeight => Math.Clamp(_height, 1, MaxSize);
     public override byte[] Pixels => _pixels ??= TextureGenerator.Generate(this);
-
-    public const int MaxSize = 2048;
 }
 
 /// <summary>A texture a camera draws into, shown elsewhere (the result screen's backdrop).</summary>
