@@ -11,10 +11,10 @@ namespace Zubo;
 /// <summary>
 /// Looks at the game's art outside the game:
 /// <list type="bullet">
-/// <item><c>art-preview sheets DIR [--size N] [--match TEXT]</c> (headless): every icon drawn from
-/// shapes (or those whose name holds TEXT), as contact sheets interface.png, hats.png and
-/// hub-items.png (catalogue order, eight a row, N pixels each (128), on a checker that shows
-/// their edges).</item>
+/// <item><c>art-preview sheet FILE [--size N] [--match TEXT]</c> (headless): every icon drawn from
+/// shapes (or those whose name holds TEXT) on one contact sheet, eight a row, N pixels each
+/// (128), on a checker that shows their edges: the interface's icons by name, then the hats and
+/// the hub items in catalogue order, each group from a new row.</item>
 /// <item><c>art-preview hats FILE [--first N] [--count N]</c>: the apes wearing the hats in a
 /// window, saved as a screenshot; <c>art-preview hub FILE [--first N] [--count N]</c>: the hub
 /// items. Both draw a row of icons through the overlay too.</item>
@@ -31,25 +31,25 @@ internal static class ArtPreview
         string? contentRoot = DesktopRunner.FindContentRoot();
         if (contentRoot == null || args.Length < 2)
         {
-            Console.Error.WriteLine("usage: art-preview sheets DIR | hats FILE | hub FILE [--first N] [--count N]");
+            Console.Error.WriteLine("usage: art-preview sheet FILE [--size N] [--match TEXT] | hats FILE | hub FILE [--first N] [--count N]");
             return 2;
         }
         return args[0] switch
         {
-            "sheets" => Sheets(contentRoot, args[1], Math.Clamp(DesktopRunner.Int(args, "--size", 128), 16, 256), DesktopRunner.Value(args, "--match") ?? ""),
-            "hats" => Models(contentRoot, args[1], hats: true, DesktopRunner.Int(args, "--first", 0), DesktopRunner.Int(args, "--count", 6)),
-            "hub" => Models(contentRoot, args[1], hats: false, DesktopRunner.Int(args, "--first", 0), DesktopRunner.Int(args, "--count", 20)),
+            "sheet" => Sheet(contentRoot, args[1], Math.Clamp(DesktopRunner.Int(args, "--size", 128), 16, 256), DesktopRunner.Value(args, "--match") ?? ""),
+            "hats" => Models(contentRoot, args[1], hats: true, DesktopRunner.Int(args, "--first", 0), DesktopRunner.Int(args, "--count", 24)),
+            "hub" => Models(contentRoot, args[1], hats: false, DesktopRunner.Int(args, "--first", 0), DesktopRunner.Int(args, "--count", 40)),
             _ => Usage(args[0]),
         };
     }
 
     private static int Usage(string mode)
     {
-        Console.Error.WriteLine($"art-preview: unknown mode '{mode}' (sheets, hats, hub)");
+        Console.Error.WriteLine($"art-preview: unknown mode '{mode}' (sheet, hats, hub)");
         return 2;
     }
 
-    private static int Sheets(string contentRoot, string folder, int size, string match)
+    private static int Sheet(string contentRoot, string file, int size, string match)
     {
         var library = ContentLibrary.Open(contentRoot);
         foreach (var p in library.Problems) Console.Error.WriteLine(p);
@@ -59,18 +59,20 @@ internal static class ArtPreview
         var hub = CatalogueIcons(library, library.Assets.Get<HubCustomizationData>("Hub Items")?.dataArray);
         var others = sprites.Where(s => s.Texture is ShapeTexture && !hats.Contains(s) && !hub.Contains(s)).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
 
-        Write(Path.Combine(folder, "interface.png"), others);
-        Write(Path.Combine(folder, "hats.png"), hats);
-        Write(Path.Combine(folder, "hub-items.png"), hub);
-        return 0;
-
-        void Write(string path, List<Sprite> icons)
+        // Each group starts a row; empty places are left as gaps.
+        var slots = new List<Sprite?>();
+        foreach (var group in new[] { others, hats, hub })
         {
-            icons = icons.Where(s => s.Name.Contains(match, StringComparison.OrdinalIgnoreCase)).ToList();
-            var (pixels, w, h) = ContactSheet(icons, size);
-            PngWriter.Write(path, pixels, w, h);
-            Console.WriteLine($"{path}: {icons.Count} icons: {string.Join(", ", icons.Select(s => s.Name))}");
+            var shown = group.Where(s => s.Name.Contains(match, StringComparison.OrdinalIgnoreCase)).ToList();
+            if (shown.Count == 0) continue;
+            Console.WriteLine($"{shown.Count} icons: {string.Join(", ", shown.Select(s => s.Name))}");
+            slots.AddRange(shown);
+            while (slots.Count % Columns != 0) slots.Add(null);
         }
+        var (pixels, w, h) = ContactSheet(slots, size);
+        PngWriter.Write(file, pixels, w, h);
+        Console.WriteLine($"{file}: {w}x{h}");
+        return 0;
     }
 
     private static List<Sprite> CatalogueIcons(ContentLibrary library, IEnumerable<CustomizationEntry>? entries)
@@ -85,7 +87,7 @@ internal static class ArtPreview
     }
 
     /// <summary>The icons in rows on a light checker, each scaled down to <paramref name="size"/> pixels by averaging in premultiplied alpha.</summary>
-    private static (byte[] pixels, int width, int height) ContactSheet(List<Sprite> icons, int size)
+    private static (byte[] pixels, int width, int height) ContactSheet(List<Sprite?> icons, int size)
     {
         int tile = size + size / 8;
         int rows = Math.Max(1, (icons.Count + Columns - 1) / Columns);
@@ -103,7 +105,7 @@ internal static class ArtPreview
         }
         for (int i = 0; i < icons.Count; i++)
         {
-            if (icons[i].Texture is not ShapeTexture texture) continue;
+            if (icons[i]?.Texture is not ShapeTexture texture) continue;
             var src = texture.Pixels;
             int sw = texture.PixelWidth, sh = texture.PixelHeight;
             int k = Math.Max(1, Math.Max(sw, sh) / size);
@@ -150,15 +152,15 @@ internal static class ArtPreview
             sun.Transform.LocalEulerAngles = new Vector3(40f, 30f, 0f);
             sun.AddComponent<Light>().Color = Color.FromHex("#FFF1D6");
 
-            // Hats: one row of apes; hub items: a grid of cells. The camera takes it all in, with room for the icons above.
-            int columns = hats ? Math.Max(1, chosen.Count) : 5;
+            // Rows of up to eight; the camera takes them all in, with room for the icons above.
+            int columns = Math.Clamp(chosen.Count, 1, 8);
             int rows = Math.Max(1, (chosen.Count + columns - 1) / columns);
             float cellX = hats ? 2.0f : 3.2f, cellY = hats ? 3.2f : 3.0f;
             float tan = MathF.Tan(20f * MathUtil.Deg2Rad), aspect = 16f / 9f;
             float distance = MathF.Max(rows * cellY * 1.25f / 2f / tan, columns * cellX * 1.04f / 2f / (tan * aspect));
             var camera = scene.CreateObject("Camera");
             camera.Tag = Camera.MainCameraTag;
-            camera.Transform.LocalPosition = new Vector3(0f, (hats ? 1.5f : distance * 0.2f) + distance * tan * 0.12f, -distance);
+            camera.Transform.LocalPosition = new Vector3(0f, (hats ? 1.3f : distance * 0.2f) + distance * tan * 0.12f, -distance);
             if (!hats) camera.Transform.LocalEulerAngles = new Vector3(11f, 0f, 0f); // a little from above, so flat items show
             var cam = camera.AddComponent<Camera>();
             cam.FieldOfView = 40f;
@@ -169,7 +171,7 @@ internal static class ArtPreview
             for (int i = 0; i < chosen.Count; i++)
             {
                 var e = chosen[i];
-                var spot = new Vector3(((i % columns) - (columns - 1) / 2f) * cellX, hats ? 0f : ((rows - 1) / 2f - i / columns) * cellY - cellY * 0.45f, 0f);
+                var spot = new Vector3(((i % columns) - (columns - 1) / 2f) * cellX, ((rows - 1) / 2f - i / columns) * cellY - (hats ? 0f : cellY * 0.45f), 0f);
                 var model = assets.Get<Model>(e.modelname);
                 if (model == null) Console.Error.WriteLine($"no model '{e.modelname}'");
                 if (assets.Get<Sprite>(e.iconspritename) is { } icon) icons.Add(icon);
@@ -215,7 +217,7 @@ internal static class ArtPreview
             for (int i = 0; i < Icons.Count; i++)
             {
                 overlay.DrawSprite(Icons[i], new Rect(8f + i * (big + 4f), screen.Height - big - 8f, big, big), Color.White);
-                overlay.DrawSprite(Icons[i], new Rect(8f + i * (big + 4f), screen.Height - big - 40f, 28f, 28f), Color.White);
+                overlay.DrawSprite(Icons[i], new Rect(8f + i * (big + 4f), screen.Height - big * 1.6f - 12f, big * 0.5f, big * 0.5f), Color.White);
             }
         }
     }

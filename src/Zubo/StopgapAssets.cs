@@ -68,6 +68,7 @@ internal static class StopgapAssets
     private static object? Convert(JsonElement e, Type t, string file, ILookup<string, Asset> assets)
     {
         if (t == typeof(string)) return e.GetString();
+        if (Nullable.GetUnderlyingType(t) is { } inner) return e.ValueKind == JsonValueKind.Null ? null : Convert(e, inner, file, assets);
         if (t == typeof(float)) return e.GetSingle();
         if (t == typeof(int)) return e.GetInt32();
         if (t == typeof(bool)) return e.GetBoolean();
