@@ -139,7 +139,7 @@ public static class ShapeRasterizer
     /// Pixels are drawn in square tiles of this size: a layer whose edge is far from a tile covers
     /// all of it or none of it, and its distance is not needed pixel by pixel there.
     /// </summary>
-    private const int Tile = 16;
+    private const int Tile = 4;
 
     private enum Reach : byte { Outside, Inside, Edge }
 
@@ -299,11 +299,12 @@ public static class ShapeRasterizer
     private static Color Outer(ShapeLayer layer, Color fill) =>
         layer.outlineWidth > 0f && layer.outline.A > 0f ? layer.outline : fill;
 
+    /// <summary>Distance from a point to the layer's box (0 inside it).</summary>
     private static float BoxDistance(float x, float y, in Placement p)
     {
         float dx = MathF.Max(MathF.Max(p.MinX - x, x - p.MaxX), 0f);
         float dy = MathF.Max(MathF.Max(p.MinY - y, y - p.MaxY), 0f);
-        return dx + dy;
+        return MathF.Sqrt(dx * dx + dy * dy);
     }
 
     private static Placement Place(ShapeLayer layer, float unit)
