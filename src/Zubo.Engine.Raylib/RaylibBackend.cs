@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zubo.Engine.Raylib.Audio;
 using Zubo.Engine.Rendering;
 
 namespace Zubo.Engine.Raylib;
@@ -17,22 +18,26 @@ public sealed record DesktopOptions
     /// <summary>The content folder, for fonts and images.</summary>
     public string ContentRoot { get; init; } = "content";
 
-    /// <summary>When set, the picture after <see cref="ScreenshotFrames"/> frames is saved here as PNG and the window closes.</summary>
+    /// <summary>When set, the window closes after this many frames.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>When set, the picture of the last frame (<see cref="FrameLimit"/>, which it needs) is saved here as PNG.</summary>
     public string? ScreenshotPath { get; init; }
-    public int ScreenshotFrames { get; init; } = 60;
 }
 
 /// <summary>
 /// The desktop backend: a resizable window (F11 or Alt+Enter for full screen), the scene drawn
 /// through the engine's cameras with our own shader, the 2D overlay, mouse, keyboard and
-/// gamepad input, and screenshots. It holds no game rules: it only draws what the render world
-/// holds and reports what the devices did.
+/// gamepad input, the window's focus, the sound device, and screenshots. It holds no game
+/// rules: it only draws what the render world holds and reports what the devices did.
 /// </summary>
 public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
 {
     private readonly DesktopInput _input = new();
+    private readonly WindowModeSwitch _windowMode = new();
     private readonly System.Diagnostics.Stopwatch _clock = new();
     private RenderWorld? _world;
+    private ApplicationFocus? _focus;
     private SceneShader? _shader;
     private GpuCache? _gpu;
     private SceneDrawer? _scene;
@@ -54,6 +59,12 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
 
     public void Initialize(GameHost host)
     {
+        if (options.ScreenshotPath != null && options.FrameLimit == null)
+            throw new ArgumentException("A screenshot needs a frame limit: it is taken at the last frame.", nameof(options));
+        // Without a display raylib's InitWindow takes the process down instead of failing.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("The window could not be opened: there is no display (DISPLAY is not set).");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -65,19 +76,24 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         host.Settings.TargetFrameRate = options.TargetFrameRate;
 
         _world = RenderWorld.Of(host);
+        _focus = host.Focus;
         _shader = new SceneShader();
         _gpu = new GpuCache(options.ContentRoot, _shader);
         _scene = new SceneDrawer(_gpu, new ParticleDrawer(_gpu));
         _overlay = new OverlayDrawer(_gpu);
         FontMetrics.Current = new RaylibFontMetrics(_gpu);
         UpdateScreen(host.Screen);
+        RaylibAudioDevice.Install(host);
         _clock.Start();
     }
 
     public void PollInput(InputState input, ScreenInfo screen)
     {
-        if (DesktopInput.FullScreenToggleRequested()) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (DesktopInput.FullScreenToggleRequested())
+            screen.RequestedWindowMode = screen.RequestedWindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+        _windowMode.Apply(screen.RequestedWindowMode);
         UpdateScreen(screen);
+        _focus!.Report(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized());
         _input.Poll(input, screen);
     }
 
@@ -88,10 +104,14 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         _scene!.DrawCameras(_world);
         _overlay!.Draw(_world.Overlay, Raylib_cs.Raylib.GetScreenHeight());
         _framesDrawn++;
-        if (options.ScreenshotPath != null && _framesDrawn == options.ScreenshotFrames)
+        if (_framesDrawn == options.FrameLimit)
         {
-            Rlgl.DrawRenderBatchActive(); // the overlay is still queued until the frame ends
-            TakeScreenshot(options.ScreenshotPath);
+            _closeRequested = true;
+            if (options.ScreenshotPath != null)
+            {
+                Rlgl.DrawRenderBatchActive(); // the overlay is still queued until the frame ends
+                TakeScreenshot(options.ScreenshotPath);
+            }
         }
         Raylib_cs.Raylib.EndDrawing();
     }
@@ -101,6 +121,7 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         if (_gpu == null) return;
         FontMetrics.Current = new ApproximateFontMetrics();
         _scene?.Dispose();
+        _overlay?.Dispose();
         _gpu.Dispose();
         _shader?.Dispose();
         _gpu = null;
@@ -126,10 +147,9 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         return dpi is >= 72f and <= 600f ? dpi : ScreenInfo.DefaultDpi;
     }
 
-    /// <summary>Saves the back buffer as PNG (written beside the target, then moved over it) and closes the window.</summary>
+    /// <summary>Saves the back buffer as PNG (written beside the target, then moved over it).</summary>
     private void TakeScreenshot(string path)
     {
-        _closeRequested = true;
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         string temp = full + ".tmp.png";

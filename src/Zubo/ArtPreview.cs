@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zubo.Engine;
 using Zubo.Engine.Content;
@@ -26,28 +27,46 @@ internal static class ArtPreview
 
     private const int Columns = 8;
 
+    private const string Usage = "usage: art-preview sheet FILE [--size N] [--match TEXT] | hats FILE | hub FILE [--first N] [--count N]; all take [--content DIR]";
+
     public static int Run(string[] args)
     {
-        string? contentRoot = DesktopRunner.FindContentRoot();
-        if (contentRoot == null || args.Length < 2)
+        if (args.Length < 2 || !ReadOptions(args[2..], out var options) || !ContentRoot.TryResolve(args, out var contentRoot, out _))
         {
-            Console.Error.WriteLine("usage: art-preview sheet FILE [--size N] [--match TEXT] | hats FILE | hub FILE [--first N] [--count N]");
+            Console.Error.WriteLine(Usage);
             return 2;
         }
+        int first = Number(options, "--first", 0);
         return args[0] switch
         {
-            "sheet" => Sheet(contentRoot, args[1], Math.Clamp(DesktopRunner.Int(args, "--size", 128), 16, 256), DesktopRunner.Value(args, "--match") ?? ""),
-            "hats" => Models(contentRoot, args[1], hats: true, DesktopRunner.Int(args, "--first", 0), DesktopRunner.Int(args, "--count", 24)),
-            "hub" => Models(contentRoot, args[1], hats: false, DesktopRunner.Int(args, "--first", 0), DesktopRunner.Int(args, "--count", 40)),
-            _ => Usage(args[0]),
+            "sheet" => Sheet(contentRoot, args[1], Math.Clamp(Number(options, "--size", 128), 16, 256), options.GetValueOrDefault("--match", "")),
+            "hats" => Models(contentRoot, args[1], hats: true, first, Number(options, "--count", 24)),
+            "hub" => Models(contentRoot, args[1], hats: false, first, Number(options, "--count", 40)),
+            _ => Fail($"art-preview: unknown mode '{args[0]}'"),
         };
     }
 
-    private static int Usage(string mode)
+    private static int Fail(string message)
     {
-        Console.Error.WriteLine($"art-preview: unknown mode '{mode}' (sheet, hats, hub)");
+        Console.Error.WriteLine(message);
+        Console.Error.WriteLine(Usage);
         return 2;
     }
+
+    /// <summary>"--name value" pairs; false when one lacks its value.</summary>
+    private static bool ReadOptions(string[] args, out Dictionary<string, string> options)
+    {
+        options = new Dictionary<string, string>();
+        for (int i = 0; i < args.Length; i += 2)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length) return false;
+            options[args[i]] = args[i + 1];
+        }
+        return true;
+    }
+
+    private static int Number(Dictionary<string, string> options, string name, int fallback) =>
+        options.TryGetValue(name, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
 
     private static int Sheet(string contentRoot, string file, int size, string match)
     {
@@ -135,7 +154,7 @@ internal static class ArtPreview
     private static int Models(string contentRoot, string screenshot, bool hats, int first, int count)
     {
         Log.AddSink(e => { if (e.Level != LogLevel.Info) Console.Error.WriteLine($"[{e.Level}] {e.Message}"); });
-        var backend = new RaylibBackend(new DesktopOptions { Title = "Zubo — art", ContentRoot = contentRoot, ScreenshotPath = screenshot, ScreenshotFrames = 10 });
+        var backend = new RaylibBackend(new DesktopOptions { Title = "Zubo — art", ContentRoot = contentRoot, ScreenshotPath = screenshot, FrameLimit = 10 });
         using (var host = GameBoot.CreateHost(contentRoot, backend))
         {
             var assets = host.GetSystem<ContentLibrary>()!.Assets;

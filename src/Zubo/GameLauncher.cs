@@ -1,35 +1,40 @@
 using Zubo.Engine;
-using Zubo.Engine.Content;
+using Zubo.Engine.Raylib;
 using Zubo.Game.Flow;
 using Zubo.Game.Save;
 
 namespace Zubo;
 
-/// <summary>A game run: sets up saving, content and the host, then runs frames until the end.</summary>
+/// <summary>
+/// A game run, in the window or headless: sets up saving, content and the host, goes through the
+/// game's start-up (or into the scene asked for), and runs frames until the window closes or the
+/// frame count is reached.
+/// </summary>
 internal static class GameLauncher
 {
-    /// <summary>Frames a headless run lasts when no count is given.</summary>
-    private const int DefaultHeadlessFrames = 300;
-
-    public static int Run(IReadOnlyList<string> args)
+    public static int Run(LaunchOptions options)
     {
-        if (!LaunchOptions.TryParse(args, out var options, out var error) || !ContentRoot.TryResolve(args, out var contentRoot, out error))
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
-        Log.AddSink(e => (e.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{e.Level}] {e.Message}"));
+        if (!ProgramSetup.TryStart(options, out var contentRoot)) return 2;
         if (options.Seed is { } seed) Rng.Seed(seed);
         SaveServices.Settings = SaveSettings.Load(options.DataDir);
         Log.Info($"Data folder: {SaveServices.Settings.DataFolder}");
 
-        using var host = GameBoot.CreateHost(contentRoot, prepareAudio: true);
-        GameBoot.Begin(host, options.Scene ?? GameBoot.StartScene);
-
-        int frames = options.Frames ?? DefaultHeadlessFrames;
-        host.StepFrames(frames);
-        GameData.Instance?.Save();
-        Console.WriteLine($"Ran {host.Time.FrameCount} frames ({host.Time.PhysicsStepCount} physics steps); loaded: {string.Join(", ", host.Scenes.LoadedScenes)}");
-        return 0;
+        var window = options.Mode == LaunchMode.Headless ? null : new RaylibBackend(new DesktopOptions
+        {
+            ContentRoot = contentRoot,
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        });
+        if (!ProgramSetup.TryCreateHost(contentRoot, window, prepareAudio: true, out var host)) return 1;
+        using (host)
+        {
+            if (options.Quality is { } quality) LaunchQuality.Install(host, quality);
+            GameBoot.Begin(host, options.Scene ?? GameBoot.StartScene);
+            if (window == null) host.StepFrames(options.Frames!.Value); // one physics step a frame, without waiting for real time
+            else host.Run();
+            GameData.Instance?.Save();
+            Console.WriteLine($"Ran {host.Time.FrameCount} frames ({host.Time.PhysicsStepCount} physics steps); loaded: {string.Join(", ", host.Scenes.LoadedScenes)}");
+        }
+        return window is { ScreenshotFailed: true } ? 1 : 0;
     }
 }

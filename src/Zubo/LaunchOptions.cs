@@ -1,17 +1,78 @@
 using System.Globalization;
+using Zubo.Engine.Content;
+using Zubo.Engine.Rendering;
 
 namespace Zubo;
 
-/// <summary>The command line of a game run (see the README for every option).</summary>
+/// <summary>What a run of the program does; at most one of the options that choose it is given.</summary>
+internal enum LaunchMode
+{
+    /// <summary>The game in its window (no option).</summary>
+    Window,
+
+    /// <summary>--headless: the game on the null backend, frames stepped without waiting for real time.</summary>
+    Headless,
+
+    /// <summary>--screenshot FILE: the game in its window, its picture saved after the last frame.</summary>
+    Screenshot,
+
+    /// <summary>--bench-render: the drawing benchmark's generated level.</summary>
+    BenchRender,
+
+    /// <summary>--check-image FILE: whether a PNG shows a picture.</summary>
+    CheckImage,
+}
+
+/// <summary>The command line of the program (the README lists every option).</summary>
 internal sealed class LaunchOptions
 {
-    public string? Scene { get; private set; }
-    public string? DataDir { get; private set; }
-    public bool Headless { get; private set; }
-    public int? Frames { get; private set; }
-    public int? Seed { get; private set; }
+    public const int DefaultHeadlessFrames = 300;
+    public const int DefaultScreenshotFrames = 60;
+    public const int DefaultBenchFrames = 300;
 
-    /// <summary>Parses the options; unknown ones and missing values are errors.</summary>
+    /// <summary>Each option: whether it takes a value, and the modes it applies to.</summary>
+    private static readonly Dictionary<string, (bool takesValue, LaunchMode[] modes)> Known = new()
+    {
+        ["--scene"] = (true, GameModes),
+        ["--data-dir"] = (true, GameModes),
+        [ContentRoot.Option] = (true, [.. GameModes, LaunchMode.BenchRender]),
+        ["--frames"] = (true, [.. GameModes, LaunchMode.BenchRender]),
+        ["--seed"] = (true, GameModes),
+        ["--quality"] = (true, [.. GameModes, LaunchMode.BenchRender]),
+        ["--headless"] = (false, [LaunchMode.Headless]),
+        ["--screenshot"] = (true, [LaunchMode.Screenshot]),
+        ["--bench-render"] = (false, [LaunchMode.BenchRender]),
+        ["--check-image"] = (true, [LaunchMode.CheckImage]),
+    };
+
+    private static LaunchMode[] GameModes => [LaunchMode.Window, LaunchMode.Headless, LaunchMode.Screenshot];
+
+    private static readonly Dictionary<string, LaunchMode> ModeOptions = new()
+    {
+        ["--headless"] = LaunchMode.Headless,
+        ["--screenshot"] = LaunchMode.Screenshot,
+        ["--bench-render"] = LaunchMode.BenchRender,
+        ["--check-image"] = LaunchMode.CheckImage,
+    };
+
+    /// <summary>The options given, in order, with their values.</summary>
+    private readonly List<(string option, string? value)> _given = new();
+
+    private LaunchOptions() { }
+
+    public LaunchMode Mode { get; private set; }
+    public string? Scene => Value("--scene");
+    public string? DataDir => Value("--data-dir");
+    public string? ContentDir => Value(ContentRoot.Option);
+    public string? ScreenshotPath => Value("--screenshot");
+    public string? ImagePath => Value("--check-image");
+    public int? Seed { get; private set; }
+    public int? Quality { get; private set; }
+
+    /// <summary>Frames the run lasts: as given, else the mode's default; none for the window, which runs until it is closed.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>Reads the options; unknown ones, missing or bad values, repeats and options that do not fit together are errors.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
         options = new LaunchOptions();
@@ -19,38 +80,88 @@ internal sealed class LaunchOptions
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            string? Value()
+            if (!Known.TryGetValue(arg, out var option)) return Fail($"Unknown option '{arg}'", out error);
+            if (options.IsGiven(arg)) return Fail($"{arg} is given twice", out error);
+            string? value = null;
+            if (option.takesValue)
             {
-                if (i + 1 < args.Count) return args[++i];
-                return null;
+                // A value never starts with "--": that is the next option, and this one's value is missing.
+                if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return Fail($"{arg} needs a value", out error);
+                value = args[++i];
             }
-            switch (arg)
-            {
-                case "--scene": options.Scene = Value(); if (options.Scene == null) return Missing(arg, out error); break;
-                case "--data-dir": options.DataDir = Value(); if (options.DataDir == null) return Missing(arg, out error); break;
-                case "--content": if (Value() == null) return Missing(arg, out error); break; // read by the content root lookup
-                case "--headless": options.Headless = true; break;
-                case "--frames":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 1)
-                    { error = "--frames needs a positive number"; return false; }
-                    options.Frames = frames;
-                    break;
-                case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
-                    { error = "--seed needs a number"; return false; }
-                    options.Seed = seed;
-                    break;
-                default:
-                    error = $"Unknown option '{arg}'";
-                    return false;
-            }
+            options._given.Add((arg, value));
         }
+        return options.Check(out error);
+    }
+
+    private bool Check(out string error)
+    {
+        string? modeOption = null;
+        foreach (var (arg, _) in _given)
+        {
+            if (!ModeOptions.TryGetValue(arg, out var mode)) continue;
+            if (modeOption != null) return Fail($"{modeOption} and {arg} cannot be used together", out error);
+            modeOption = arg;
+            Mode = mode;
+        }
+        foreach (var (arg, _) in _given)
+            if (Array.IndexOf(Known[arg].modes, Mode) < 0)
+                return Fail($"{arg} does not apply to {modeOption}", out error); // every other option fits the window
+
+        if (Value("--frames") is { } frames)
+        {
+            if (!TryInt(frames, out int n) || n < 1) return Fail("--frames needs a whole number of at least 1", out error);
+            Frames = n;
+        }
+        else
+        {
+            Frames = Mode switch
+            {
+                LaunchMode.Headless => DefaultHeadlessFrames,
+                LaunchMode.Screenshot => DefaultScreenshotFrames,
+                LaunchMode.BenchRender => DefaultBenchFrames,
+                _ => null,
+            };
+        }
+        if (Value("--seed") is { } seed)
+        {
+            if (!TryInt(seed, out int s)) return Fail("--seed needs a whole number", out error);
+            Seed = s;
+        }
+        if (Value("--quality") is { } quality)
+        {
+            int highest = QualitySettings.DefaultLevels().Length - 1;
+            if (!TryInt(quality, out int q) || q < 0 || q > highest) return Fail($"--quality needs a level from 0 to {highest}", out error);
+            Quality = q;
+        }
+        error = "";
         return true;
     }
 
-    private static bool Missing(string option, out string error)
+    /// <summary>The arguments <see cref="ContentRoot.TryResolve"/> reads.</summary>
+    public string[] ContentArgs => ContentDir is { } dir ? [ContentRoot.Option, dir] : [];
+
+    private bool IsGiven(string option)
     {
-        error = $"{option} needs a value";
+        foreach (var (given, _) in _given)
+            if (given == option) return true;
+        return false;
+    }
+
+    private string? Value(string option)
+    {
+        foreach (var (given, value) in _given)
+            if (given == option) return value;
+        return null;
+    }
+
+    private static bool TryInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    private static bool Fail(string message, out string error)
+    {
+        error = message;
         return false;
     }
 }

@@ -1,10 +1,18 @@
 using Zubo;
 
-return args switch
+if (args is [ContentCheckCommand.Name, ..]) return ContentCheckCommand.Run(args[1..]);
+if (args is [ScreenPreview.Name, ..]) return ScreenPreview.Run(args[1..]);
+if (args is [ArtPreview.Name, ..]) return ArtPreview.Run(args[1..]);
+if (args is [ScreenPreview.PopupName, ..]) return ScreenPreview.Run([args.Contains("--samples") ? "samples" : "popup", .. args[1..]]);
+if (!LaunchOptions.TryParse(args, out var options, out var error))
 {
-    [ContentCheckCommand.Name, ..] => ContentCheckCommand.Run(args[1..]),
-    [PopupPreview.Name, ..] => PopupPreview.Run(args[1..]),
-    [ArtPreview.Name, ..] => ArtPreview.Run(args[1..]),
-    _ when DesktopRunner.Handles(args) => DesktopRunner.Run(args),
-    _ => GameLauncher.Run(args),
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine("The options are listed in the README (Play).");
+    return 2;
+}
+return options.Mode switch
+{
+    LaunchMode.CheckImage => ImageCheck.Run(options.ImagePath!),
+    LaunchMode.BenchRender => RenderBenchmark.Run(options),
+    _ => GameLauncher.Run(options),
 };

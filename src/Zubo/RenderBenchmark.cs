@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Zubo.Engine;
+using Zubo.Engine.Content;
 using Zubo.Engine.Raylib;
 using Zubo.Engine.Rendering;
 
@@ -17,14 +18,16 @@ internal static class RenderBenchmark
     public const int MeshCount = 1500;
     private const int WarmupFrames = 30;
 
-    public static int Run(string contentRoot, int frames, int quality)
+    public static int Run(LaunchOptions options)
     {
-        var assets = StopgapAssets.LoadAll(contentRoot);
+        if (!ProgramSetup.TryStart(options, out var contentRoot)) return 2;
+        int frames = options.Frames!.Value;
         var backend = new RaylibBackend(new DesktopOptions { ContentRoot = contentRoot, VSync = false, TargetFrameRate = 0, Title = "Zubo render benchmark" });
-        using var host = new GameHost(backend);
-        if (quality >= 0) RenderWorld.Of(host).Quality.SetQualityLevel(quality);
+        if (!ProgramSetup.TryCreateHost(contentRoot, backend, prepareAudio: false, out var created)) return 1;
+        using var host = created;
+        if (options.Quality is { } quality) RenderWorld.Of(host).Quality.SetQualityLevel(quality);
         var scene = host.Scenes.CreateScene("Bench");
-        var camera = Build(scene, assets);
+        var camera = Build(scene, host.GetSystem<ContentLibrary>()!.Assets);
 
         var times = new double[frames];
         long steadyBytes = 0, worstBytes = 0;
@@ -52,13 +55,13 @@ internal static class RenderBenchmark
         return 0;
     }
 
-    private static Camera Build(Scene scene, ILookup<string, Asset> assets)
+    private static Camera Build(Scene scene, AssetRegistry assets)
     {
         var lighting = scene.CreateObject("Lighting").AddComponent<SceneRenderSettings>().Settings;
         lighting.Fog = true;
         lighting.FogStartDistance = 30f;
         lighting.FogEndDistance = 160f;
-        lighting.Skybox = StopgapAssets.Find(assets, "Sky", typeof(Material)) as Material;
+        lighting.Skybox = assets.Get<Material>("Sky");
         var camObject = scene.CreateObject("Camera");
         camObject.Tag = Camera.MainCameraTag;
         var camera = camObject.AddComponent<Camera>();
@@ -82,13 +85,13 @@ internal static class RenderBenchmark
         return camera;
     }
 
-    private static void Add(Scene scene, ILookup<string, Asset> assets, string model, Vector3 position, float angle, bool isStatic)
+    private static void Add(Scene scene, AssetRegistry assets, string model, Vector3 position, float angle, bool isStatic)
     {
         var go = new GameObject(model);
         go.Transform.LocalPosition = position;
         go.Transform.LocalEulerAngles = isStatic ? new Vector3(0f, angle, 0f) : new Vector3(0f, 0f, angle);
         var r = go.AddComponent<MeshRenderer>();
-        r.Model = StopgapAssets.Find(assets, model, typeof(Model)) as Model;
+        r.Model = assets.Get<Model>(model);
         r.IsStatic = isStatic;
         scene.Add(go);
     }

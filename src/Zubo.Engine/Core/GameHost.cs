@@ -37,6 +37,9 @@ public sealed class GameHost : IDisposable
     public SequenceRunner Sequences { get; }
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Whether the application has the focus and is running; the backend reports changes.</summary>
+    public ApplicationFocus Focus { get; } = new();
     public IPlatformBackend Backend { get; }
     internal Lifecycle Lifecycle { get; }
 

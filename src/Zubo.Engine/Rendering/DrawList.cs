@@ -27,10 +27,10 @@ public struct DrawCommand
     public string? Text;
     public float FontSize;
 
-    /// <summary>Sprite, nine-slice, texture: degrees counter-clockwise about the rectangle's centre.</summary>
+    /// <summary>Rectangle, rounded rectangle, sprite, nine-slice, texture: degrees counter-clockwise about the rectangle's centre.</summary>
     public float Rotation;
 
-    /// <summary>Sprite, nine-slice, texture: how far the picture is drained of colour (0 none, 1 grey).</summary>
+    /// <summary>Rectangle, rounded rectangle, sprite, nine-slice, texture: how far the picture is drained of colour (0 none, 1 grey).</summary>
     public float Grayscale;
 
     /// <summary>Sprite, texture: the part of the picture drawn, in 0..1 of it from the bottom left ((0, 0, 1, 1): all of it).</summary>
@@ -67,11 +67,15 @@ public sealed class DrawList
         _clipStack.Clear();
     }
 
-    public void FillRect(Rect rect, Color color) =>
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Rect, Rect = rect, Color = color });
+    public void FillRect(Rect rect, Color color, float rotation = 0f, float grayscale = 0f) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Rect, Rect = rect, Color = color, Rotation = rotation, Grayscale = grayscale });
 
-    public void FillRoundedRect(Rect rect, float radius, Color color) =>
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.RoundedRect, Rect = rect, Color = color, Radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f)) });
+    public void FillRoundedRect(Rect rect, float radius, Color color, float rotation = 0f, float grayscale = 0f) =>
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.RoundedRect, Rect = rect, Color = color, Radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f)),
+            Rotation = rotation, Grayscale = grayscale,
+        });
 
     /// <summary>A gradient from <paramref name="from"/> (bottom, or left) to <paramref name="to"/> (top, or right).</summary>
     public void FillGradient(Rect rect, Color from, Color to, bool horizontal = false) =>

@@ -101,9 +101,9 @@ public sealed class Image : Graphic
         var local = RectTransform.Rect;
         if (_sprite == null)
         {
-            var box = context.ToScreen(local, out _);
-            if (_cornerRadius > 0f) context.List.FillRoundedRect(box, _cornerRadius * context.PixelScale, color);
-            else context.List.FillRect(box, color);
+            var box = context.ToScreen(local, out float rotation);
+            if (_cornerRadius > 0f) context.List.FillRoundedRect(box, _cornerRadius * context.PixelScale, color, rotation, _grayscaleAmount);
+            else context.List.FillRect(box, color, rotation, _grayscaleAmount);
             return;
         }
         switch (_type)

@@ -2,7 +2,9 @@ using System.Collections;
 using Zubo.Engine;
 using Zubo.Engine.Rendering;
 using Zubo.Game.Core;
+using Zubo.Game.Localization;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
 
 namespace Zubo.Game.Flow;
 
@@ -19,6 +21,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public WorldData? _bonusLevels;
     public PlayerCustomizationData? _playerCustomizationData;
     public HubCustomizationData? _hubCustomizationData;
+
+    /// <summary>The font each language is written in.</summary>
+    public LanguageFonts? _fonts;
 
     [NotAuthored] private GameState _gameState = GameState.None;
     [NotAuthored] private GameState _prevGameState = GameState.None;
@@ -53,6 +58,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public static WorldData? BonusLevels => Instance?._bonusLevels;
     public static PlayerCustomizationData? PlayerCustomizationData => Instance?._playerCustomizationData;
     public static HubCustomizationData? HubCustomizationData => Instance?._hubCustomizationData;
+    public static LanguageFonts? Fonts => Instance?._fonts;
 
     public LevelInfo? CurrentLevelInfo { get; private set; }
     public string CurrentLevelName => CurrentLevelInfo?.LevelNameFull ?? "unknown";
@@ -85,6 +91,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     private IEnumerator StartUp()
     {
+        Analytics.Initialize();
+        AudioManager.Instance?.ChangeAudioMixer(false);
         if (!SceneAutoLoader.LoadedScene)
         {
             Splash?.Show(true);

@@ -9,6 +9,9 @@ public interface ISplashScreen
     bool IsVisible { get; }
     void Show(bool instant);
     void Hide(bool instant);
+
+    /// <summary>Asks the player to press the screen to start (the first level of a run started from the splash).</summary>
+    void ShowPressStart();
 }
 
 /// <summary>The screen transition around a scene load: the mask closes towards a point, then opens.</summary>

@@ -159,9 +159,13 @@ public sealed partial class GameData : MonoSingleton<GameData>
 
     private void Initialize()
     {
+        bool newGame = !CloudPlayerPrefs.HasKey(Keys.Version);
         Load();
         if (TimeFirstGameStart.IsNever) TimeFirstGameStart.SetToNow();
         Initialized = true;
+        Log.Info(newGame
+            ? $"Started a new game: {NumLives} lives, {NumBananas} bananas"
+            : $"Loaded game data: {NumLives} lives, {NumBananas} bananas, {NumCoins} coins, flow {CurrentGameFlowState}, flags {_flags}, first started {TimeFirstGameStart}");
     }
 
     // ---- Lives

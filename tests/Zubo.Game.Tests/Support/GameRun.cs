@@ -3,13 +3,16 @@ using Zubo.Engine.Content;
 using Zubo.Game.Core;
 using Zubo.Game.Flow;
 using Zubo.Game.Save;
+using Zubo.Game.Services;
+using Zubo.Game.Services.AdSdk;
 using Zubo.Game.Tests.Save;
+using Zubo.Game.Tests.Services;
 
 namespace Zubo.Game.Tests.Support;
 
 /// <summary>
-/// The real game on the null backend: the repository's content, memory stores and a manual wall
-/// clock. Everything static is put back when disposed.
+/// The real game on the null backend: the repository's content, memory stores, recording outside
+/// services and a manual wall clock. Everything static is put back when disposed.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
@@ -22,6 +25,8 @@ public sealed class GameRun : IDisposable
         Local = local ?? new MemoryPreferenceStore();
         SaveServices.Settings = new SaveSettings { DataFolder = Path.GetTempPath() };
         SaveServices.Use(Local, new MemoryCloudStore(), new JsonRemoteConfigService(null));
+        // The player has consented, so analytics records what the run sends.
+        GameServices.Use(Analytics, new HouseAdSdk(new ScriptedConsent { ConsentStatus = ConsentStatus.Obtained, StatusAfterUpdate = ConsentStatus.Obtained }), Notifications);
         Rng.Seed(1234);
         Host = GameBoot.CreateHost(ContentRoot);
     }
@@ -29,6 +34,8 @@ public sealed class GameRun : IDisposable
     public GameHost Host { get; }
     public ManualWallClock Clock { get; }
     public IPreferenceStore Local { get; }
+    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingNotifications Notifications { get; } = new();
 
     public GameManager GameManager => GameManager.Instance ?? throw new InvalidOperationException("No game manager");
 
@@ -49,6 +56,7 @@ public sealed class GameRun : IDisposable
     {
         Host.Dispose();
         SaveServices.Reset();
+        GameServices.Reset();
         GameCatalogues.Clear();
         SceneAutoLoader.LoadedScene = false;
         WallClock.Current = new SystemWallClock();

@@ -1,0 +1,66 @@
+namespace Zubo.Game.Tests.Launch;
+
+public class LaunchOptionsTests
+{
+    /// <summary>Command lines that start a run, the mode they choose and the frames it lasts (-1: until the window is closed).</summary>
+    public static TheoryData<string[], string, int> GoodCommandLines => new()
+    {
+        { [], "Window", -1 },
+        { ["--frames", "100"], "Window", 100 },
+        { ["--scene", "Scenes/World1 Jungle/1 First Flight", "--quality", "0"], "Window", -1 },
+        { ["--headless"], "Headless", 300 },
+        { ["--seed", "-7", "--headless", "--frames", "12"], "Headless", 12 },
+        { ["--screenshot", "shot.png"], "Screenshot", 60 },
+        { ["--screenshot", "shot.png", "--frames", "90", "--quality", "4", "--content", "content"], "Screenshot", 90 },
+        { ["--bench-render"], "BenchRender", 300 },
+        { ["--bench-render", "--frames", "50", "--quality", "2"], "BenchRender", 50 },
+        { ["--check-image", "shot.png"], "CheckImage", -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodCommandLines))]
+    public void A_good_command_line_chooses_its_mode_and_frame_count(string[] args, string mode, int frames)
+    {
+        Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
+        Assert.Equal(mode, options.Mode.ToString());
+        Assert.Equal(frames < 0 ? null : frames, options.Frames);
+    }
+
+    [Fact]
+    public void Every_value_is_read_into_its_option()
+    {
+        string[] args = ["--headless", "--scene", "Scenes/Sample", "--data-dir", "/tmp/zubo data", "--content", "../content", "--seed", "42", "--quality", "1"];
+        Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
+        Assert.Equal(("Scenes/Sample", "/tmp/zubo data", "../content", 42, 1), (options.Scene, options.DataDir, options.ContentDir, options.Seed, options.Quality));
+        Assert.Equal(["--content", "../content"], options.ContentArgs);
+        Assert.True(LaunchOptions.TryParse(["--check-image", "a.png"], out options, out _));
+        Assert.Equal(("a.png", null, null), (options.ImagePath, options.ScreenshotPath, options.Quality));
+        Assert.Empty(options.ContentArgs);
+    }
+
+    [Theory]
+    [InlineData("--sceen Scenes/Sample", "Unknown option '--sceen'")]
+    [InlineData("play", "Unknown option 'play'")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene --headless", "--scene needs a value")]
+    [InlineData("--headless --frames", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1")]
+    [InlineData("--frames -5", "--frames needs a whole number of at least 1")]
+    [InlineData("--frames 1.5", "--frames needs a whole number of at least 1")]
+    [InlineData("--frames ten", "--frames needs a whole number of at least 1")]
+    [InlineData("--seed x", "--seed needs a whole number")]
+    [InlineData("--quality 5", "--quality needs a level from 0 to 4")]
+    [InlineData("--quality -1", "--quality needs a level from 0 to 4")]
+    [InlineData("--headless --headless", "--headless is given twice")]
+    [InlineData("--frames 3 --headless --frames 4", "--frames is given twice")]
+    [InlineData("--headless --screenshot a.png", "--headless and --screenshot cannot be used together")]
+    [InlineData("--bench-render --check-image a.png", "--bench-render and --check-image cannot be used together")]
+    [InlineData("--bench-render --scene Scenes/Sample", "--scene does not apply to --bench-render")]
+    [InlineData("--seed 1 --bench-render", "--seed does not apply to --bench-render")]
+    [InlineData("--check-image a.png --frames 3", "--frames does not apply to --check-image")]
+    public void A_bad_command_line_is_refused_with_the_reason(string commandLine, string expected)
+    {
+        Assert.False(LaunchOptions.TryParse(commandLine.Split(' '), out _, out var error));
+        Assert.Equal(expected, error);
+    }
+}
