@@ -97,7 +97,7 @@ public class MapTests
         bed.Data.GetLevelData(0).SetCoinFound(1);
         bed.Reachable();
         var button = bed.Button(0);
-        Assert.Equal(["UI Coin Missing", "UI Coin Found", "UI Coin Missing"], button.coinImages.Select(c => c.Sprite!.Name));
+        Assert.Equal(["UI Coin Empty", "UI Coin", "UI Coin Empty"], button.coinImages.Select(c => c.Sprite!.Name));
         Assert.Equal("1-1", button.label!.Value);
         Assert.Equal("2-3", bed.Button(10).label!.Value);
     }
@@ -162,8 +162,8 @@ public class MapTests
         Assert.False(bed.Map.IsPopupTransitioning);
         var window = bed.Map.popupWindow;
         Assert.Equal(GameCatalogues.WorldData!.GetLevelName(levelId, LocalizationKeys.MAP_LEVEL.Text()), window.titleText!.Value);
-        Assert.Equal("UI Coin Found", window.coinImages[2].Sprite!.Name);
-        Assert.Equal("UI Coin Missing", window.coinImages[0].Sprite!.Name);
+        Assert.Equal("UI Coin", window.coinImages[2].Sprite!.Name);
+        Assert.Equal("UI Coin Empty", window.coinImages[0].Sprite!.Name);
 
         using var log = Log.Capture();
         bed.Bed.Tap(window.playButton!);
