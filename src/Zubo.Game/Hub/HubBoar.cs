@@ -63,9 +63,11 @@ public sealed class HubBoar : Component
     private IEnumerator IdleLoop()
     {
         if (_idleAnimations.Length == 0) yield break;
+        var wait = new WaitSeconds(0f);
         while (true)
         {
-            yield return new WaitSeconds(Rng.Range(10f, 30f));
+            wait.Seconds = Rng.Range(10f, 30f);
+            yield return wait;
             _lastIdleAnimation = _idleAnimations.Length == 1 ? 0 : NVUtils.RandomRange(0, _idleAnimations.Length, _lastIdleAnimation);
             _animator?.SetTrigger(_idleAnimations[_lastIdleAnimation]);
         }

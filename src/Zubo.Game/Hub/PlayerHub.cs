@@ -196,10 +196,12 @@ public sealed class PlayerHub : Component
 
     private IEnumerator IdleSequence()
     {
+        var wait = new WaitSeconds(0f);
         while (true)
         {
             float length = animator?.CurrentStateLength ?? 1f;
-            yield return new WaitSeconds(Rng.Range(3f, 10f) * MathF.Max(length, 0.1f));
+            wait.Seconds = Rng.Range(3f, 10f) * MathF.Max(length, 0.1f);
+            yield return wait;
             if (_numIdleAnimations <= 0) continue;
             yield return PlayRandomIdleAnimationSequence();
         }

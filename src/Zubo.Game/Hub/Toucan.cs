@@ -23,9 +23,11 @@ public sealed class Toucan : Component
 
     private IEnumerator IdleLoop()
     {
+        var wait = new WaitSeconds(0f);
         while (true)
         {
-            yield return new WaitSeconds(Rng.Range(intervalTimer.X, intervalTimer.Y));
+            wait.Seconds = Rng.Range(intervalTimer.X, intervalTimer.Y);
+            yield return wait;
             if (animator == null || idleAnimations.Length == 0) continue;
             _currentAnimationIdx = idleAnimations.Length == 1 ? 0 : NVUtils.RandomRange(0, idleAnimations.Length, _currentAnimationIdx);
             animator.SetTrigger(idleAnimations[_currentAnimationIdx]);
