@@ -5,6 +5,7 @@ using Zubo.Engine.Audio;
 using Zubo.Engine.Tweens;
 using Zubo.Engine.UI;
 using Zubo.Game.Core;
+using Zubo.Game.Flow;
 using Zubo.Game.Localization;
 
 namespace Zubo.Game.UI;
@@ -38,6 +39,7 @@ public sealed class TutorialMananger : UIDialog
     [NotAuthored] private RectTransform? _canvasDialogTopRect;
     [NotAuthored] private Action<TutorialId>? _onShow;
     [NotAuthored] private Action<TutorialId>? _onHide;
+    [NotAuthored] private Action? _onLevelExit;
 
     // Interface sounds draw their own random pitch, so they never disturb the gameplay random source.
     private static readonly Random Pitch = new(0x70CA);
@@ -49,8 +51,10 @@ public sealed class TutorialMananger : UIDialog
         _canvasDialogTopRect = _canvasDialogTop?.GetComponent<RectTransform>();
         _onShow = Show;
         _onHide = Hide;
+        _onLevelExit = ResetOverlay;
         Signals.Get<Signal_TutorialShow>().AddListener(_onShow);
         Signals.Get<Signal_TutorialHide>().AddListener(_onHide);
+        Signals.Get<Signal_LevelExit>().AddListener(_onLevelExit);
     }
 
     protected override void OnDestroy()
@@ -58,6 +62,7 @@ public sealed class TutorialMananger : UIDialog
         base.OnDestroy();
         if (_onShow != null) Signals.Get<Signal_TutorialShow>().RemoveListener(_onShow);
         if (_onHide != null) Signals.Get<Signal_TutorialHide>().RemoveListener(_onHide);
+        if (_onLevelExit != null) Signals.Get<Signal_LevelExit>().RemoveListener(_onLevelExit);
     }
 
     /// <summary>The text key of a gameplay hint in sheet "GAME"; none for other ids.</summary>
@@ -108,9 +113,10 @@ public sealed class TutorialMananger : UIDialog
         else Hide();
     }
 
-    /// <summary>Hidden at once: flags cleared, canvas off, group opaque, the bird at its start.</summary>
+    /// <summary>Hidden at once (also when a level is left): flags cleared, canvas off, group opaque, the bird at its start.</summary>
     public void ResetOverlay()
     {
+        if (_canvasDialogTop?.GetComponent<RectTransform>() is { } box) Tween.KillTweensOf(box);
         _flags = Flags.None;
         if (_canvas != null) _canvas.Enabled = false;
         if (_canvasGroup != null) _canvasGroup.Alpha = 1f;

@@ -73,6 +73,19 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Leaving_a_level_during_a_hint_resets_the_overlay_at_once()
+    {
+        using var bed = new UITestBed();
+        Signals.Get<Signal_TutorialShow>().Dispatch(Id.TapToShoot);
+        bed.Frames(5);
+        Signals.Get<Zubo.Game.Flow.Signal_LevelExit>().Dispatch();
+        Assert.Equal(UIDialog.Flags.None, Overlay.CurrentFlags);
+        Assert.False(CanvasOf(Overlay).Enabled);
+        bed.Settle();
+        Assert.False(CanvasOf(Overlay).Enabled);
+    }
+
+    [Fact]
     public void An_instant_hide_resets_the_overlay_at_once()
     {
         using var bed = new UITestBed();
@@ -82,5 +95,43 @@ public class TutorialTests
         Assert.Equal(UIDialog.Flags.None, Overlay.CurrentFlags);
         Assert.False(CanvasOf(Overlay).Enabled);
         Assert.Equal(new Vector2(-140f, -30f), Bird(Overlay).AnchoredPosition);
+    }
+}
+
+public class TutorialTriggerTests
+{
+    [Fact]
+    public void The_ape_passing_through_a_hint_volume_asks_for_the_hint_and_lets_it_go_and_a_dead_ape_asks_nothing()
+    {
+        using var f = new Ape.ApeFixture();
+        var volume = f.Scene.CreateObject("Hint");
+        volume.Transform.Position = new Vector3(40f, 0f, 0f);
+        var box = volume.AddComponent<Engine.BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4f, 4f, 4f);
+        volume.AddComponent<Level.TutorialTrigger>()._tutorialId = Id.InputBarrel;
+        var heard = new List<string>();
+        Action<Id> shown = id => heard.Add("show " + id), hidden = id => heard.Add("hide " + id);
+        Signals.Get<Signal_TutorialShow>().AddListener(shown);
+        Signals.Get<Signal_TutorialHide>().AddListener(hidden);
+        try
+        {
+            f.Ape.Transform.Position = new Vector3(40f, 0f, 0f);
+            f.Host.StepFrames(2);
+            Assert.Equal(["show InputBarrel"], heard);
+            f.Ape.Transform.Position = new Vector3(60f, 0f, 0f);
+            f.Host.StepFrames(2);
+            Assert.Equal(["show InputBarrel", "hide InputBarrel"], heard);
+
+            f.Ape.Kill(Zubo.Game.Ape.HitReason.KillBox);
+            f.Ape.Transform.Position = new Vector3(40f, 0f, 0f);
+            f.Host.StepFrames(2);
+            Assert.Equal(["show InputBarrel", "hide InputBarrel"], heard);
+        }
+        finally
+        {
+            Signals.Get<Signal_TutorialShow>().RemoveListener(shown);
+            Signals.Get<Signal_TutorialHide>().RemoveListener(hidden);
+        }
     }
 }
