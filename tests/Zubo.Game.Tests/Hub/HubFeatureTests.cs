@@ -198,6 +198,18 @@ public class HubFeatureTests
     }
 
     [Fact]
+    public void A_sign_is_a_clear_hit_area_over_its_icon_and_tapping_it_is_tapping_its_thing()
+    {
+        using var hub = new HubRun(ReturningPlayer());
+        Assert.True(hub.StepUntil(() => hub.Hub.IsInteractable, 3f));
+        var sign = GameObject.FindObjectsOfType<UIHubButton>().First(b => b.Transform.Parent!.GameObject.Name == "Map Sign");
+        Assert.Equal(0f, sign.imageButton!.Color.A);
+        hub.TapWorld(sign.Transform.Position);
+        Assert.True(UIManager.MapScreen!.IsVisible);
+        Assert.Equal((int)HubCameraTargetId.Map, hub.Hub.CurrentCameraTargetId);
+    }
+
+    [Fact]
     public void The_shop_and_the_closet_say_they_are_coming_soon()
     {
         using var hub = new HubRun(ReturningPlayer());
