@@ -1,6 +1,8 @@
 using System.Collections;
 using Zubo.Engine;
+using Zubo.Engine.Audio;
 using Zubo.Engine.Rendering;
+using Zubo.Game.Ape;
 using Zubo.Game.Core;
 using Zubo.Game.Localization;
 using Zubo.Game.Save;
@@ -25,6 +27,13 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>The font each language is written in.</summary>
     public LanguageFonts? _fonts;
 
+    /// <summary>The listener of the persistent scene; the level and hub cameras switch it off while they exist.</summary>
+    public AudioListener? BackupAudioListener;
+
+    /// <summary>The touch input of the levels.</summary>
+    public PlayerInput? _playerInputManager;
+
+    [NotAuthored] private LevelManager? _levelManager;
     [NotAuthored] private GameState _gameState = GameState.None;
     [NotAuthored] private GameState _prevGameState = GameState.None;
     [NotAuthored] private int _currentLevelId = -1;
@@ -51,8 +60,14 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>In the hub, or paused from the hub.</summary>
     public static bool IsGameInHub => Instance is { } gm && (gm._gameState == GameState.Hub || gm._prevGameState == GameState.Hub);
 
-    /// <summary>The time scale play runs at; the slow-motion power-up halves it once levels exist.</summary>
-    public static float ModifiedTimeScale => 1f;
+    /// <summary>The time scale play runs at: 0.5 while the level's ape has the slow-motion power-up, else 1.</summary>
+    public static float ModifiedTimeScale =>
+        LevelManager?.Player is { } player && player.IsPowerupActive(PowerupId.Slowmotion) ? 0.5f : 1f;
+
+    /// <summary>The level being played (registered by its level manager when it starts).</summary>
+    public static LevelManager? LevelManager => Instance is { } gm && gm._levelManager is { IsDestroyed: false } level ? level : null;
+
+    public static PlayerInput? Input => Instance?._playerInputManager;
 
     public static WorldData? WorldData => Instance?._worldData;
     public static WorldData? BonusLevels => Instance?._bonusLevels;
@@ -71,6 +86,16 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     /// <summary>The next main level, or -1 after the last; 0 when no level is loaded.</summary>
     public int NextLevelIndex => _currentLevelId < (_worldData?.NumLevels ?? 0) - 1 ? _currentLevelId + 1 : -1;
+
+    public void Register(LevelManager levelManager) => _levelManager = levelManager;
+
+    /// <summary>Restarts the level (from the last barrel or fully) and plays on.</summary>
+    public void GameReset(bool resetToLastBarrel)
+    {
+        _levelManager?.Reset(resetToLastBarrel);
+        _gameState = GameState.Playing;
+        Time.TimeScale = ModifiedTimeScale;
+    }
 
     public GameState GetGameState() => _gameState;
     public void SetGameState(GameState state) => _gameState = state;
