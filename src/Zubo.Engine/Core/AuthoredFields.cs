@@ -64,8 +64,10 @@ public static class AuthoredFields
     public static bool IsObjectReference(Type t) =>
         t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
-    /// <summary>A plain class marked [AuthoredRecord]: copied field by field, never shared.</summary>
-    public static bool IsRecordType(Type t) =>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> RecordTypes = new();
+
+    /// <summary>A plain class marked [AuthoredRecord]: copied field by field, never shared. (Asked for every copied value, so the answer is kept per type.)</summary>
+    public static bool IsRecordType(Type t) => RecordTypes.GetOrAdd(t, static t =>
         t.IsClass && !t.IsAbstract && t.IsDefined(typeof(AuthoredRecordAttribute), true) && !typeof(Asset).IsAssignableFrom(t)
-        && !IsObjectReference(t) && !typeof(IEnumerable).IsAssignableFrom(t);
+        && !IsObjectReference(t) && !typeof(IEnumerable).IsAssignableFrom(t));
 }

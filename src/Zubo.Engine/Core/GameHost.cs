@@ -132,9 +132,17 @@ public sealed class GameHost : IDisposable
         Time.EndPhysicsStep();
     }
 
-    /// <summary>Shuts the backend down and disposes the systems that hold native or unmanaged resources.</summary>
+    /// <summary>
+    /// Unloads the loaded scenes (their objects' destroy hooks run, so listeners they added to
+    /// static channels go with them), shuts the backend down and disposes the systems that hold
+    /// native or unmanaged resources.
+    /// </summary>
     public void Dispose()
     {
+        var previous = Current;
+        Current = this;
+        Scenes.UnloadAll();
+        Current = previous;
         Backend.Shutdown();
         for (int i = _systems.Count - 1; i >= 0; i--)
             if (_systems[i] is IDisposable disposable) disposable.Dispose();

@@ -108,10 +108,13 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy && Scene != null) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // Indexed, not foreach: the children are an IReadOnlyList, whose enumerator would be boxed at every level.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (!includeInactive && !child.GameObject._activeSelf) continue;
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var child = children[i].GameObject;
+            if (!includeInactive && !child._activeSelf) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -122,8 +125,8 @@ public sealed class GameObject
     {
         if (!includeInactive && !_activeSelf) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class

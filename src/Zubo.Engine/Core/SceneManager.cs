@@ -184,6 +184,13 @@ public sealed class SceneManager
         op.Finish(failed: false);
     }
 
+    /// <summary>Unloads every loaded scene at once (the host's disposal).</summary>
+    internal void UnloadAll()
+    {
+        _pending.Clear();
+        for (int i = _loaded.Count - 1; i >= 0; i--) Unload(_loaded[i]);
+    }
+
     private void Unload(Scene scene)
     {
         foreach (var root in scene.RootObjects.ToArray()) GameObject.DestroyImmediate(root);

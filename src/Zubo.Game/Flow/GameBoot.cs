@@ -17,15 +17,18 @@ public static class GameBoot
     public const string StartScene = "Init";
 
     /// <param name="prepareAudio">Render every sound and music loop at once (the program does; tests leave it to first play).</param>
-    public static GameHost CreateHost(string contentRoot, IPlatformBackend? backend = null, bool prepareAudio = false)
+    public static GameHost CreateHost(string contentRoot, IPlatformBackend? backend = null, bool prepareAudio = false) =>
+        CreateHost(ContentLibrary.Open(contentRoot), backend, prepareAudio);
+
+    /// <summary>A host on content already open (runs that make many hosts read the folder once).</summary>
+    public static GameHost CreateHost(ContentLibrary content, IPlatformBackend? backend = null, bool prepareAudio = false)
     {
         var host = new GameHost(backend);
-        var content = ContentLibrary.Open(contentRoot);
         content.Install(host);
         PhysicsWorld.Install(host);
         TweenSystem.Of(host);
         AudioSystem.Of(host).UseContent(content.Assets, prepareAudio);
-        GameTexts.Load(contentRoot);
+        GameTexts.Load(content.Root);
         return host;
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Zubo.Engine;
 using Zubo.Engine.Audio;
 using Zubo.Engine.Rendering;
+using Zubo.Game.Ape;
 using Zubo.Game.Core;
 using Zubo.Game.Hub;
 using Zubo.Game.Localization;
@@ -24,13 +25,17 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public PlayerCustomizationData? _playerCustomizationData;
     public HubCustomizationData? _hubCustomizationData;
 
-    /// <summary>The listener of the persistent scene; the level and hub cameras switch it off while they exist.</summary>
-    public AudioListener? BackupAudioListener;
-
-    [NotAuthored] private HubManager? _hubManager;
     /// <summary>The font each language is written in.</summary>
     public LanguageFonts? _fonts;
 
+    /// <summary>The listener of the persistent scene; the level and hub cameras switch it off while they exist.</summary>
+    public AudioListener? BackupAudioListener;
+
+    /// <summary>The touch input of the levels.</summary>
+    public PlayerInput? _playerInputManager;
+
+    [NotAuthored] private LevelManager? _levelManager;
+    [NotAuthored] private HubManager? _hubManager;
     [NotAuthored] private GameState _gameState = GameState.None;
     [NotAuthored] private GameState _prevGameState = GameState.None;
     [NotAuthored] private int _currentLevelId = -1;
@@ -57,8 +62,14 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>In the hub, or paused from the hub.</summary>
     public static bool IsGameInHub => Instance is { } gm && (gm._gameState == GameState.Hub || gm._prevGameState == GameState.Hub);
 
-    /// <summary>The time scale play runs at; the slow-motion power-up halves it once levels exist.</summary>
-    public static float ModifiedTimeScale => 1f;
+    /// <summary>The time scale play runs at: 0.5 while the level's ape has the slow-motion power-up, else 1.</summary>
+    public static float ModifiedTimeScale =>
+        LevelManager?.Player is { } player && player.IsPowerupActive(PowerupId.Slowmotion) ? 0.5f : 1f;
+
+    /// <summary>The level being played (registered by its level manager when it starts).</summary>
+    public static LevelManager? LevelManager => Instance is { } gm && gm._levelManager is { IsDestroyed: false } level ? level : null;
+
+    public static PlayerInput? Input => Instance?._playerInputManager;
 
     /// <summary>The hub being shown (registered by its hub manager when it starts).</summary>
     public static HubManager? HubManager => Instance is { } gm && gm._hubManager is { IsDestroyed: false } hub ? hub : null;
@@ -82,6 +93,16 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public int NextLevelIndex => _currentLevelId < (_worldData?.NumLevels ?? 0) - 1 ? _currentLevelId + 1 : -1;
 
     public void Register(HubManager hubManager) => _hubManager = hubManager;
+
+    public void Register(LevelManager levelManager) => _levelManager = levelManager;
+
+    /// <summary>Restarts the level (from the last barrel or fully) and plays on.</summary>
+    public void GameReset(bool resetToLastBarrel)
+    {
+        _levelManager?.Reset(resetToLastBarrel);
+        _gameState = GameState.Playing;
+        Time.TimeScale = ModifiedTimeScale;
+    }
 
     public GameState GetGameState() => _gameState;
     public void SetGameState(GameState state) => _gameState = state;

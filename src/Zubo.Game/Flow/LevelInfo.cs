@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zubo.Engine;
+using Zubo.Engine.Audio;
 using Zubo.Game.Core;
 
 namespace Zubo.Game.Flow;
@@ -14,8 +15,8 @@ public sealed class LevelInfo
     /// <summary>The level's scene ("Scenes/World1 Jungle/1 First Flight").</summary>
     public SceneField levelName = new();
 
-    /// <summary>Name of the music loop played when the level starts.</summary>
-    public string music = "";
+    /// <summary>The music loop played when the level starts.</summary>
+    public MusicTrack? music;
 
     /// <summary>World number, 1-based: eight levels to a world.</summary>
     public int World => id / 8 + 1;

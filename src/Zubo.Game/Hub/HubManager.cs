@@ -125,6 +125,7 @@ public sealed partial class HubManager : MonoSingleton<HubManager>, IHubButtons
     protected override void Start()
     {
         GameManager.Instance?.Register(this);
+        if (GameManager.Input is { } touch) touch.Enabled = false;
         HubMusic?.StartDefaultMusic();
         var data = GameData.Instance;
         if (UIManager.HudScreen is { } hud)

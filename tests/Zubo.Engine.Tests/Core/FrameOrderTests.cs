@@ -131,4 +131,25 @@ public class HostDisposalTests
         Assert.Equal(1, system.Disposed);
         Assert.Null(host.GetSystem<DisposableSystem>());
     }
+
+    private sealed class StaticListener : Component
+    {
+        public static int Listening;
+        protected override void Awake() => Listening++;
+        protected override void OnDestroy() => Listening--;
+    }
+
+    [Fact]
+    public void Disposing_the_host_destroys_the_objects_of_its_loaded_scenes()
+    {
+        // Objects that listen on static channels drop their listeners in their destroy hooks; a
+        // host thrown away with its scenes still loaded must not leave them listening.
+        var host = new GameHost();
+        host.Scenes.CreateScene("Level").Add(new GameObject("listener")).AddComponent<StaticListener>();
+        host.Scenes.CreateScene("Game").Add(new GameObject("listener")).AddComponent<StaticListener>();
+        Assert.Equal(2, StaticListener.Listening);
+        host.Dispose();
+        Assert.Equal(0, StaticListener.Listening);
+        Assert.Empty(host.Scenes.LoadedScenes);
+    }
 }

@@ -26,7 +26,7 @@ public class LevelCatalogueTests
         for (int i = 0; i < main.NumLevels; i++) Assert.Equal(i, main._levels[i].id);
         Assert.Equal("Scenes/World4 Hills/8 Boss", main._levels[GameData.BOSS_LEVEL_ID].levelName.SceneName);
         Assert.Null(main.GetLevelInfo(GameData.BOSS_INTRO_SCENEPATH));
-        Assert.All(main._levels, l => Assert.False(string.IsNullOrEmpty(l.music)));
+        Assert.All(main._levels, l => Assert.NotNull(l.music));
         var planned = Plan.SelectMany(w => w.Levels.Select(level => $"Scenes/{w.World}/{level}"));
         Assert.Equal(planned, main._levels.Select(l => l.levelName.SceneName));
     }

@@ -20,9 +20,7 @@ public class HouseAdScreensTests
             Folder = Directory.CreateTempSubdirectory("zubo-screens-").FullName;
             Run = new GameRun();
             GameServices.Use(Run.Analytics, new HouseAdSdk(new HouseConsentService(new ConsentFile(ConsentPath))), Run.Notifications);
-            // In the sample jungle: the hub would open with its own scenes (the splash, the age question).
-            Run.Begin("Scenes/Sample");
-            Run.StepUntilLoaded("Scenes/Sample");
+            Run.BeginWithoutHub();
             Assert.True(Run.Host.StepUntil(() => AdSystem.instance?.AdRewardVideoLivesRefill != null, 100), "the ad units were not made");
             Unit = AdSystem.instance!.AdRewardVideoLivesRefill!;
             Unit.onRewarded += () => Rewarded++;

@@ -20,8 +20,7 @@ public sealed class ScreenRun : IDisposable
 
     public ScreenRun(IPreferenceStore? local = null)
     {
-        Run = new GameRun(local).Begin("Scenes/Sample");
-        Assert.True(Host.StepUntil(() => GameData.Instance is { Initialized: true }, 60), "the game data did not load");
+        Run = new GameRun(local).BeginWithoutHub();
         Frames(2);
     }
 

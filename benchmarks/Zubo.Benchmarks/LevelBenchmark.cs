@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Zubo.Engine;
+using Zubo.Engine.Content;
+using Zubo.Game.Autoplay;
+
+namespace Zubo.Benchmarks;
+
+/// <summary>
+/// The jungle levels of the build played headless: how much faster than real time a whole run
+/// (the autoplay's run, from the opening shot to the finish) is simulated, and how long loading
+/// the level scene takes (the frame in which it is built, woken and started, "Game" already up).
+/// Goals: at least 500 times real time, under 200 ms to load. Sound is consumed but not mixed while
+/// nothing plays (nobody hears a headless run).
+/// </summary>
+public sealed class LevelBenchmark : IBenchmark
+{
+    public string Name => "level";
+
+    public void Run()
+    {
+        string root = ContentRoot.FindAbove(AppContext.BaseDirectory) ?? throw new InvalidOperationException("No content folder");
+        var content = ContentLibrary.Open(root);
+        foreach (var scene in content.BuildList.Paths)
+        {
+            if (!scene.StartsWith("Scenes/World", StringComparison.Ordinal)) continue;
+            var plan = new LevelAutoplay(content, scene).Run();
+            if (!plan.Finished)
+            {
+                Console.WriteLine($"{scene}: no finishing run found");
+                continue;
+            }
+            MeasureRun(content, scene, plan.Plan);
+            MeasureLoad(content, scene);
+        }
+    }
+
+    private static void MeasureRun(ContentLibrary content, string scene, IReadOnlyList<AutoplayAction> plan)
+    {
+        const int runs = 5;
+        var samples = new double[runs];
+        // Untimed runs first, for two seconds, so the figures are of fully compiled code.
+        var warming = Stopwatch.StartNew();
+        while (warming.Elapsed.TotalSeconds < 2)
+        {
+            using var warmup = LevelSimulation.Start(content, scene);
+            warmup.Play(plan);
+        }
+        float gameSeconds = 0f;
+        long bytes = 0;
+        int steps = 0;
+        for (int i = 0; i < runs; i++)
+        {
+            using var simulation = LevelSimulation.Start(content, scene);
+            int stepsBefore = simulation.Host.Time.PhysicsStepCount;
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            simulation.Play(plan);
+            simulation.PlayToLevelEnd();
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            steps = simulation.Host.Time.PhysicsStepCount - stepsBefore;
+            gameSeconds = steps * simulation.Host.Time.FixedDeltaTime;
+        }
+        Array.Sort(samples);
+        double median = samples[runs / 2];
+        Console.WriteLine($"{scene}: {gameSeconds:0.0} game seconds ({steps} steps) simulated in {median * 1000:0.0} ms (median of {runs}): "
+            + $"{gameSeconds / median:0} times real time, {median * 1e6 / steps:0.0} µs per step, {bytes / (double)steps:0} bytes allocated per step (goal: 500 times)");
+    }
+
+    private static void MeasureLoad(ContentLibrary content, string scene)
+    {
+        const int runs = 7;
+        var samples = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            using var simulation = LevelSimulation.Start(content, scene);
+            var host = simulation.Host;
+            var level = host.Scenes.GetSceneByPath(scene)!;
+            host.Scenes.UnloadSceneAsync(level);
+            host.Frame(host.Time.FixedDeltaTime);
+            var load = host.Scenes.LoadSceneAsync(scene);
+            long t0 = Stopwatch.GetTimestamp();
+            host.Frame(host.Time.FixedDeltaTime);
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (load.Failed) throw new InvalidOperationException($"{scene} did not load");
+        }
+        Array.Sort(samples);
+        Console.WriteLine($"{scene}: loads in {samples[runs / 2]:0.0} ms (median of {runs}, min {samples[0]:0.0}, max {samples[^1]:0.0}; goal: under 200 ms)");
+    }
+}

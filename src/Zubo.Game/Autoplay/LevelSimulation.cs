@@ -1,0 +1,239 @@
+using System.Numerics;
+using Zubo.Engine;
+using Zubo.Engine.Audio;
+using Zubo.Engine.Content;
+using Zubo.Game.Ape;
+using Zubo.Game.Core;
+using Zubo.Game.Flow;
+using Zubo.Game.Level;
+using Zubo.Game.Save;
+
+namespace Zubo.Game.Autoplay;
+
+/// <summary>One press of the finger: <see cref="Wait"/> physics steps after the ape settles in a barrel, held for <see cref="Hold"/> steps.</summary>
+public readonly record struct AutoplayAction(int Wait, int Hold)
+{
+    public static AutoplayAction Tap(int wait = 0) => new(wait, 1);
+}
+
+/// <summary>What a simulation is doing when it stops.</summary>
+public enum SimulationStop
+{
+    /// <summary>The ape sits in a barrel that waits for the finger, and the plan has no action left for it.</summary>
+    Decision,
+    Finished,
+    Died,
+    /// <summary>Nothing happened for too long (the ape is stuck).</summary>
+    TimedOut,
+
+    /// <summary>The window was closed (or its screenshot taken).</summary>
+    Closed,
+}
+
+/// <summary>
+/// The real game on the null backend, playing one level from its start on a fixed frame of one
+/// physics step: the level is started the way the program starts a scene, and the finger is
+/// pressed by a plan of actions, one for each barrel that waits for it. The same plan always
+/// plays out the same way, so a search can replay plans that share a beginning.
+/// </summary>
+public sealed class LevelSimulation : IDisposable
+{
+    /// <summary>Where the finger presses (the middle of the default screen).</summary>
+    private static readonly Vector2 PressPoint = new(640f, 360f);
+
+    /// <summary>The longest the ape may go without reaching a barrel that waits for it, or the finish.</summary>
+    private const float StuckSeconds = 12f;
+
+    private readonly HashSet<Barrel> _visited = new();
+    private Barrel? _lastBarrel;
+    private Barrel? _pending;
+    private int _timedSinceDecision;
+    private int _coins;
+
+    private LevelSimulation(GameHost host, string scenePath)
+    {
+        Host = host;
+        ScenePath = scenePath;
+    }
+
+    public GameHost Host { get; }
+    public string ScenePath { get; }
+    public LevelManager? Level { get; private set; }
+    public Player? Player => Level?.Player;
+
+    /// <summary>Physics-clock seconds since the level manager woke (the level's start).</summary>
+    public float Time => Host.Time.FixedTime - (Level?.StartTime ?? 0f);
+
+    public int Bananas => Level?.NumBananasCollectedInLevel ?? 0;
+
+    /// <summary>The barrels that waited for the finger so far.</summary>
+    public IReadOnlyCollection<Barrel> Visited => _visited;
+    public int Coins => _coins;
+
+    /// <summary>The barrel the latest decision is about.</summary>
+    public Barrel? DecisionBarrel { get; private set; }
+
+    /// <summary>Physics-clock time of the latest decision (when the ape settled in its barrel).</summary>
+    public float DecisionClock { get; private set; }
+
+    /// <summary>
+    /// Turning barrels that fire by themselves the ape went through between the decision before
+    /// the latest one and the latest: where they fired depended on when the ape arrived, so the
+    /// press before them was a matter of timing.
+    /// </summary>
+    public int TimedBarrelsOnTheWay { get; private set; }
+
+    /// <summary>Decisions passed so far (the plan's actions used).</summary>
+    public int DecisionCount { get; private set; }
+
+    /// <summary>Where each action of the plan was pressed and released, in seconds from the level's start.</summary>
+    public List<(float pressed, float released, string barrel)> Presses { get; } = new();
+
+    /// <summary>
+    /// Boots the game on <paramref name="content"/> with empty progress and plays
+    /// <paramref name="scenePath"/> up to its opening shot; headless unless a backend is given.
+    /// </summary>
+    public static LevelSimulation Start(ContentLibrary content, string scenePath, IPlatformBackend? backend = null, int seed = 1)
+    {
+        SaveServices.Use(new MemoryPreferenceStore(), new UnavailableCloudStore(), new JsonRemoteConfigService(null));
+        Rng.Seed(seed);
+        var host = GameBoot.CreateHost(content, backend);
+        if (backend == null) AudioSystem.Of(host).UseDevice(new UnheardAudioDevice());
+        var simulation = new LevelSimulation(host, scenePath);
+        GameBoot.Begin(host, scenePath);
+        for (int i = 0; i < 60 && simulation.Level == null; i++)
+        {
+            host.Frame(host.Time.FixedDeltaTime);
+            simulation.Level = GameManager.LevelManager;
+        }
+        if (simulation.Level == null) throw new InvalidOperationException($"Level '{scenePath}' did not start (see the log)");
+        // Nothing is drawn headless: there is no render resolution to scale from frame times.
+        if (backend == null && QualityManager.Instance is { } quality) quality.Enabled = false;
+        simulation.StartFrame = host.Time.FrameCount;
+        Signals.Get<Signal_PickupCoin>().AddListener(simulation.OnCoin);
+        return simulation;
+    }
+
+    private void OnCoin(int coinId) => _coins++;
+
+    /// <summary>
+    /// Plays the plan from where the simulation stands: each decision takes the next action; stops
+    /// at the first decision with no action left, at the finish, at a death or when stuck. Called
+    /// again with the same plan made longer, it goes on from that decision.
+    /// </summary>
+    public SimulationStop Play(IReadOnlyList<AutoplayAction> plan)
+    {
+        int stuckFrames = (int)(StuckSeconds / Host.Time.FixedDeltaTime);
+        int framesWithoutProgress = 0;
+        while (true)
+        {
+            if (Host.Backend.ShouldClose) return SimulationStop.Closed;
+            if (Player is not { } player) return SimulationStop.Died;
+            if (player.IsDead) return SimulationStop.Died;
+            if (player.IsFinished || Level!.FinishTime > Level.StartTime) return SimulationStop.Finished;
+            NoteBarrelEntered(player);
+            if (_pending == null && IsNewDecision(player, out var barrel))
+            {
+                _visited.Add(barrel);
+                _pending = DecisionBarrel = barrel;
+                DecisionClock = Host.Time.FixedTime;
+                TimedBarrelsOnTheWay = _timedSinceDecision;
+                _timedSinceDecision = 0;
+            }
+            if (_pending != null)
+            {
+                // Stopped here, a simulation can go on later with a longer plan.
+                if (DecisionCount >= plan.Count) return SimulationStop.Decision;
+                Perform(plan[DecisionCount], _pending);
+                DecisionCount++;
+                _pending = null;
+                framesWithoutProgress = 0;
+                continue;
+            }
+            if (++framesWithoutProgress > stuckFrames) return SimulationStop.TimedOut;
+            Step();
+        }
+    }
+
+    /// <summary>Plays on without touching the screen until the level is finished (the finish barrel's flight); false if it is not.</summary>
+    public bool PlayToLevelEnd(float maxSeconds = 5f)
+    {
+        for (int i = 0; i < maxSeconds / Host.Time.FixedDeltaTime && !Host.Backend.ShouldClose; i++)
+        {
+            if (Level!.FinishTime > Level.StartTime) return true;
+            Step();
+        }
+        return Level!.FinishTime > Level.StartTime;
+    }
+
+    /// <summary>One frame of exactly one physics step.</summary>
+    public void Step() => Host.Frame(Host.Time.FixedDeltaTime);
+
+    /// <summary>The frame in which the level manager woke: frame numbers of a replay count from the host's start.</summary>
+    public int StartFrame { get; private set; }
+
+    /// <summary>The host frame at <paramref name="seconds"/> from the level's start.</summary>
+    public int FrameAt(float seconds) => StartFrame + (int)MathF.Round(seconds / Host.Time.FixedDeltaTime);
+
+    private void NoteBarrelEntered(Player player)
+    {
+        var current = player.IsInsideBarrel ? player.CurrentBarrel as Barrel : null;
+        if (current != null && current != _lastBarrel && current is BarrelRotating { IsAutoShoot: true }) _timedSinceDecision++;
+        _lastBarrel = current;
+    }
+
+    /// <summary>A barrel the ape settled in this visit, that waits for the finger, and that it has not been in before.</summary>
+    private bool IsNewDecision(Player player, out Barrel barrel)
+    {
+        barrel = null!;
+        if (!player.IsInsideBarrel || player.CurrentBarrel is not Barrel current) return false;
+        if (current.IsAutoShoot || current is BarrelFinish || _visited.Contains(current)) return false;
+        barrel = current;
+        return true;
+    }
+
+    /// <summary>
+    /// A press <see cref="AutoplayAction.Wait"/> steps from now, released <see cref="AutoplayAction.Hold"/>
+    /// steps later. A press made before a frame reaches the first physics step after it.
+    /// </summary>
+    private void Perform(AutoplayAction action, Barrel barrel)
+    {
+        for (int i = 0; i < action.Wait; i++) Step();
+        var input = Host.Input;
+        input.Press(PressPoint);
+        Step();
+        float pressed = Time;
+        for (int i = 1; i < action.Hold; i++) Step();
+        input.Release();
+        Presses.Add((pressed, pressed + action.Hold * Host.Time.FixedDeltaTime, barrel.Name));
+    }
+
+    public void Dispose()
+    {
+        Signals.Get<Signal_PickupCoin>().RemoveListener(OnCoin);
+        Host.Dispose();
+        SaveServices.Reset();
+    }
+
+    /// <summary>
+    /// Nobody listens to a headless run. Like the silent device this one consumes the sound, so
+    /// sounds end and sources come free, but it mixes one sample in eight (sounds last eight times
+    /// longer, which only keeps a few more of the audio manager's sources busy) and nothing at all
+    /// while nothing plays: mixing at the full rate would cost more than the game itself.
+    /// </summary>
+    private sealed class UnheardAudioDevice : IAudioDevice
+    {
+        private const int MixingShare = 8;
+
+        private readonly NullAudioDevice _silent = new();
+
+        public bool Open(int sampleRate) => _silent.Open(sampleRate / MixingShare);
+
+        public void Pump(AudioRenderer renderer, float realSeconds)
+        {
+            if (renderer.ActiveVoiceCount > 0) _silent.Pump(renderer, realSeconds);
+        }
+
+        public void Close() => _silent.Close();
+    }
+}
