@@ -68,7 +68,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (_textures.TryGetValue(texture, out var t)) return t;
         t = texture switch
         {
-            ProceduralTexture p => LoadPixels(p.Pixels, Math.Clamp(p.Width, 1, 2048), Math.Clamp(p.Height, 1, 2048), p.Repeat, p.Filter),
+            GeneratedTexture g => LoadPixels(g.Pixels, g.PixelWidth, g.PixelHeight, g.Repeat, g.Filter),
             ImageTexture image => LoadImageFile(image),
             _ => White,
         };

@@ -34,6 +34,7 @@ public sealed record DesktopOptions
 public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
 {
     private readonly DesktopInput _input = new();
+    private readonly WindowModeSwitch _windowMode = new();
     private readonly System.Diagnostics.Stopwatch _clock = new();
     private RenderWorld? _world;
     private ApplicationFocus? _focus;
@@ -43,6 +44,7 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
     private OverlayDrawer? _overlay;
     private int _framesDrawn;
     private bool _closeRequested;
+    private readonly Queue<string> _screenshotsAsked = new();
 
     public double Now => _clock.Elapsed.TotalSeconds;
     public bool ShouldClose => _closeRequested || Raylib_cs.Raylib.WindowShouldClose();
@@ -88,7 +90,9 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
 
     public void PollInput(InputState input, ScreenInfo screen)
     {
-        if (DesktopInput.FullScreenToggleRequested()) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (DesktopInput.FullScreenToggleRequested())
+            screen.RequestedWindowMode = screen.RequestedWindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+        _windowMode.Apply(screen.RequestedWindowMode);
         UpdateScreen(screen);
         _focus!.Report(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized());
         _input.Poll(input, screen);
@@ -101,6 +105,11 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         _scene!.DrawCameras(_world);
         _overlay!.Draw(_world.Overlay, Raylib_cs.Raylib.GetScreenHeight());
         _framesDrawn++;
+        while (_screenshotsAsked.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            TakeScreenshot(_screenshotsAsked.Dequeue());
+        }
         if (_framesDrawn == options.FrameLimit)
         {
             _closeRequested = true;
@@ -112,6 +121,9 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         }
         Raylib_cs.Raylib.EndDrawing();
     }
+
+    /// <summary>Saves the next picture drawn as PNG (the frame limit's screenshot aside), for scripted runs.</summary>
+    public void RequestScreenshot(string path) => _screenshotsAsked.Enqueue(path);
 
     public void Shutdown()
     {

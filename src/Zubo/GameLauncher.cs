@@ -15,6 +15,12 @@ internal static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         if (!ProgramSetup.TryStart(options, out var contentRoot)) return 2;
+        InputScript? script = null;
+        if (options.ScriptPath is { } scriptPath && !InputScript.TryLoad(scriptPath, out script, out var scriptError))
+        {
+            Console.Error.WriteLine(scriptError);
+            return 2;
+        }
         if (options.Seed is { } seed) Rng.Seed(seed);
         SaveServices.Settings = SaveSettings.Load(options.DataDir);
         Log.Info($"Data folder: {SaveServices.Settings.DataFolder}");
@@ -30,11 +36,19 @@ internal static class GameLauncher
         {
             if (options.Quality is { } quality) LaunchQuality.Install(host, quality);
             GameBoot.Begin(host, options.Scene ?? GameBoot.StartScene);
-            if (window == null) host.StepFrames(options.Frames!.Value); // one physics step a frame, without waiting for real time
+            if (script != null) RunScript(host, window, script);
+            else if (window == null) host.StepFrames(options.Frames!.Value); // one physics step a frame, without waiting for real time
             else host.Run();
             GameData.Instance?.Save();
             Console.WriteLine($"Ran {host.Time.FrameCount} frames ({host.Time.PhysicsStepCount} physics steps); loaded: {string.Join(", ", host.Scenes.LoadedScenes)}");
         }
-        return window is { ScreenshotFailed: true } ? 1 : 0;
+        return window is { ScreenshotFailed: true } || script is { Failed: true } ? 1 : 0;
+    }
+
+    /// <summary>Steps frames of one physics step each until the script ends (or the window closes), so a scripted run plays the same every time.</summary>
+    private static void RunScript(GameHost host, RaylibBackend? window, InputScript script)
+    {
+        host.AddSystem(script.Attach(host, window == null ? null : window.RequestScreenshot));
+        while (!host.QuitRequested && window is not { ShouldClose: true }) host.Frame(host.Time.FixedDeltaTime);
     }
 }

@@ -43,6 +43,7 @@ internal sealed class LaunchOptions
         ["--screenshot"] = (true, [LaunchMode.Screenshot]),
         ["--bench-render"] = (false, [LaunchMode.BenchRender]),
         ["--check-image"] = (true, [LaunchMode.CheckImage]),
+        ["--script"] = (true, [LaunchMode.Window, LaunchMode.Headless]),
     };
 
     private static LaunchMode[] GameModes => [LaunchMode.Window, LaunchMode.Headless, LaunchMode.Screenshot];
@@ -66,6 +67,9 @@ internal sealed class LaunchOptions
     public string? ContentDir => Value(ContentRoot.Option);
     public string? ScreenshotPath => Value("--screenshot");
     public string? ImagePath => Value("--check-image");
+
+    /// <summary>The finger played from a file (<see cref="InputScript"/>); the run then steps fixed frames and ends with the script.</summary>
+    public string? ScriptPath => Value("--script");
     public int? Seed { get; private set; }
     public int? Quality { get; private set; }
 

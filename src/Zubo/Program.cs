@@ -1,7 +1,9 @@
 using Zubo;
 
 if (args is [ContentCheckCommand.Name, ..]) return ContentCheckCommand.Run(args[1..]);
-if (args is [PopupPreview.Name, ..]) return PopupPreview.Run(args[1..]);
+if (args is [ScreenPreview.Name, ..]) return ScreenPreview.Run(args[1..]);
+if (args is [ArtPreview.Name, ..]) return ArtPreview.Run(args[1..]);
+if (args is [ScreenPreview.PopupName, ..]) return ScreenPreview.Run([args.Contains("--samples") ? "samples" : "popup", .. args[1..]]);
 if (args is [AutoplayCommand.Name, ..]) return AutoplayCommand.Run(args[1..]);
 if (!LaunchOptions.TryParse(args, out var options, out var error))
 {

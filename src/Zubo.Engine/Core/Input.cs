@@ -122,6 +122,18 @@ public sealed class InputState
     }
 }
 
+/// <summary>How the game's window covers the desktop.</summary>
+public enum WindowMode
+{
+    Windowed = 0,
+
+    /// <summary>A window without a frame as large as the display.</summary>
+    Borderless = 1,
+
+    /// <summary>The display given over to the game.</summary>
+    FullScreen = 2,
+}
+
 /// <summary>The window or device screen: pixels, density and full-screen mode.</summary>
 public sealed class ScreenInfo
 {
@@ -134,4 +146,10 @@ public sealed class ScreenInfo
     public float Dpi { get; set; } = DefaultDpi;
 
     public bool FullScreen { get; set; }
+
+    /// <summary>
+    /// The window mode the game asks for; a desktop backend switches to it between frames (and
+    /// writes its own shortcut's choice back here). Screens without windows ignore it.
+    /// </summary>
+    public WindowMode RequestedWindowMode { get; set; }
 }

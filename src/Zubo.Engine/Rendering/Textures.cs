@@ -15,6 +15,22 @@ public abstract class Texture : Asset
     public bool Filter { get => _filter; set => _filter = value; }
 }
 
+/// <summary>
+/// A texture whose pixels are made in code when first needed (a recipe rather than a file); the
+/// backend uploads them like the pixels of an image.
+/// </summary>
+public abstract class GeneratedTexture : Texture
+{
+    /// <summary>Largest width or height made; larger requests are clamped.</summary>
+    public const int MaxSize = 2048;
+
+    public abstract int PixelWidth { get; }
+    public abstract int PixelHeight { get; }
+
+    /// <summary>RGBA bytes (straight alpha), rows from the top, made on first use.</summary>
+    public abstract byte[] Pixels { get; }
+}
+
 /// <summary>A PNG file under content/, path relative to the content folder ("Images/Logo.png").</summary>
 public sealed class ImageTexture : Texture
 {
@@ -31,7 +47,7 @@ public enum TexturePattern { Solid, Noise, Stripes, WoodGrain, Gradient, Checker
 /// board, dots or a rounded box (colour A inside, B outside; corner radius = frequency pixels,
 /// for nine-slice panels), blending two colours. The same recipe and seed give the same pixels.
 /// </summary>
-public sealed class ProceduralTexture : Texture
+public sealed class ProceduralTexture : GeneratedTexture
 {
     private TexturePattern _pattern = TexturePattern.Noise;
     private int _width = 64;
@@ -61,8 +77,9 @@ public sealed class ProceduralTexture : Texture
     public float Angle { get => _angle; set { _angle = value; _pixels = null; } }
     public int Seed { get => _seed; set { _seed = value; _pixels = null; } }
 
-    /// <summary>RGBA bytes, rows from the top, made on first use.</summary>
-    public byte[] Pixels => _pixels ??= TextureGenerator.Generate(this);
+    public override int PixelWidth => Math.Clamp(_width, 1, MaxSize);
+    public override int PixelHeight => Math.Clamp(_height, 1, MaxSize);
+    public override byte[] Pixels => _pixels ??= TextureGenerator.Generate(this);
 }
 
 /// <summary>A texture a camera draws into, shown elsewhere (the result screen's backdrop).</summary>
@@ -113,7 +130,7 @@ public static class TextureGenerator
 {
     public static byte[] Generate(ProceduralTexture t)
     {
-        int w = Math.Clamp(t.Width, 1, 2048), h = Math.Clamp(t.Height, 1, 2048);
+        int w = t.PixelWidth, h = t.PixelHeight;
         var pixels = new byte[w * h * 4];
         float angle = t.Angle * MathUtil.Deg2Rad;
         var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));

@@ -81,7 +81,7 @@ public sealed class Image : Graphic
         if (r.Z > 0 && r.W > 0) return new Vector2(r.Z, r.W);
         return sprite.Texture switch
         {
-            ProceduralTexture p => new Vector2(p.Width, p.Height),
+            GeneratedTexture g => new Vector2(g.PixelWidth, g.PixelHeight),
             RenderTexture rt => new Vector2(rt.Width, rt.Height),
             _ => Vector2.Zero,
         };

@@ -4,6 +4,8 @@ using Zubo.Engine.Audio;
 using Zubo.Engine.Rendering;
 using Zubo.Game.Ape;
 using Zubo.Game.Core;
+using Zubo.Game.Hub;
+using Zubo.Game.Localization;
 using Zubo.Game.Save;
 using Zubo.Game.Services;
 
@@ -23,6 +25,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public PlayerCustomizationData? _playerCustomizationData;
     public HubCustomizationData? _hubCustomizationData;
 
+    /// <summary>The font each language is written in.</summary>
+    public LanguageFonts? _fonts;
+
     /// <summary>The listener of the persistent scene; the level and hub cameras switch it off while they exist.</summary>
     public AudioListener? BackupAudioListener;
 
@@ -30,6 +35,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public PlayerInput? _playerInputManager;
 
     [NotAuthored] private LevelManager? _levelManager;
+    [NotAuthored] private HubManager? _hubManager;
     [NotAuthored] private GameState _gameState = GameState.None;
     [NotAuthored] private GameState _prevGameState = GameState.None;
     [NotAuthored] private int _currentLevelId = -1;
@@ -65,10 +71,14 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public static PlayerInput? Input => Instance?._playerInputManager;
 
+    /// <summary>The hub being shown (registered by its hub manager when it starts).</summary>
+    public static HubManager? HubManager => Instance is { } gm && gm._hubManager is { IsDestroyed: false } hub ? hub : null;
+
     public static WorldData? WorldData => Instance?._worldData;
     public static WorldData? BonusLevels => Instance?._bonusLevels;
     public static PlayerCustomizationData? PlayerCustomizationData => Instance?._playerCustomizationData;
     public static HubCustomizationData? HubCustomizationData => Instance?._hubCustomizationData;
+    public static LanguageFonts? Fonts => Instance?._fonts;
 
     public LevelInfo? CurrentLevelInfo { get; private set; }
     public string CurrentLevelName => CurrentLevelInfo?.LevelNameFull ?? "unknown";
@@ -81,6 +91,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     /// <summary>The next main level, or -1 after the last; 0 when no level is loaded.</summary>
     public int NextLevelIndex => _currentLevelId < (_worldData?.NumLevels ?? 0) - 1 ? _currentLevelId + 1 : -1;
+
+    public void Register(HubManager hubManager) => _hubManager = hubManager;
 
     public void Register(LevelManager levelManager) => _levelManager = levelManager;
 

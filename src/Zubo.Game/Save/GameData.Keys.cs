@@ -45,6 +45,11 @@ public sealed partial class GameData
         public const string RewardVideoViewCount = "RewardVideoViewCount";
         public const string PlayerAge = "PlayerAge";
         public const string TimeLastAskedPlayerAge = "TimeLastAskedPlayerAge";
+        public const string Language = "Language";
+        public const string WindowMode = "WindowMode";
+        public const string ScreenShake = "ScreenShake";
+        public const string PauseOnFocusLoss = "PauseOnFocusLoss";
+        public const string MuteOnFocusLoss = "MuteOnFocusLoss";
 
         private static readonly Dictionary<string, DataType> Types = new(StringComparer.Ordinal)
         {
@@ -76,6 +81,11 @@ public sealed partial class GameData
             [RewardVideoViewCount] = DataType.Int,
             [PlayerAge] = DataType.Int,
             [TimeLastAskedPlayerAge] = DataType.String,
+            [Language] = DataType.String,
+            [WindowMode] = DataType.Int,
+            [ScreenShake] = DataType.Int,
+            [PauseOnFocusLoss] = DataType.Int,
+            [MuteOnFocusLoss] = DataType.Int,
         };
 
         /// <summary>Every key of the table; the level keys appear once, as <see cref="LevelFormat"/>.</summary>

@@ -49,6 +49,7 @@ public sealed partial class GameData
         RewardVideoViewCount = CloudPlayerPrefs.GetInt(Keys.RewardVideoViewCount, 0);
         PlayerAge = CloudPlayerPrefs.GetInt(Keys.PlayerAge, -1);
         LoadDate(Keys.TimeLastAskedPlayerAge, TimeLastAskedPlayerAge);
+        LoadSettings();
     }
 
     /// <summary>Writes every value to the local store and its cloud mirror, then flushes the local store to disk.</summary>
@@ -88,6 +89,7 @@ public sealed partial class GameData
         CloudPlayerPrefs.SetInt(Keys.RewardVideoViewCount, RewardVideoViewCount);
         CloudPlayerPrefs.SetInt(Keys.PlayerAge, PlayerAge);
         CloudPlayerPrefs.SetString(Keys.TimeLastAskedPlayerAge, TimeLastAskedPlayerAge.Serialize());
+        SaveSettings();
         CloudPlayerPrefs.Save();
     }
 
@@ -121,6 +123,7 @@ public sealed partial class GameData
         RewardVideoViewCount = 0;
         PlayerAge = -1;
         TimeLastAskedPlayerAge.Reset();
+        ResetSettings();
     }
 
     /// <summary>One level entry per main catalogue entry; entries already held are kept.</summary>

@@ -47,6 +47,17 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public static UIPopupAgeInput? AgeInputScreen => GetDialog<UIPopupAgeInput>();
     public static UIPopupRating? RatingScreen => GetDialog<UIPopupRating>();
     public static UIWaitOverlay? loadingOverlay => GetDialog<UIWaitOverlay>();
+    public static UISplashScreen? SplashScreen => GetDialog<UISplashScreen>();
+    public static UIHud? HudScreen => GetDialog<UIHud>();
+    public static UIPause? PauseScreen => GetDialog<UIPause>();
+    public static UIResult? ResultScreen => GetDialog<UIResult>();
+    public static UIGameOverDialog? GameOverScreen => GetDialog<UIGameOverDialog>();
+    public static UILostLifePopup? LostLifeScreen => GetDialog<UILostLifePopup>();
+    public static UIItemZoom? ItemZoom => GetDialog<UIItemZoom>();
+    public static UIContinueGame? ContinueGame => GetDialog<UIContinueGame>();
+    public static UICutsceneOverlay? CutsceneOverlay => GetDialog<UICutsceneOverlay>();
+    public static UIMap? MapScreen => GetDialog<UIMap>();
+    public static TutorialMananger? TutorialMananger => GetDialog<TutorialMananger>();
     public static Camera? UICamera => Instance?._camera;
     public static UITransitionMask? UITransition => Instance?._transitionMask;
     public static GameObject? Toucan => Instance?._toucan;

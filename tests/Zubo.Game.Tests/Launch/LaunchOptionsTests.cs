@@ -15,6 +15,8 @@ public class LaunchOptionsTests
         { ["--bench-render"], "BenchRender", 300 },
         { ["--bench-render", "--frames", "50", "--quality", "2"], "BenchRender", 50 },
         { ["--check-image", "shot.png"], "CheckImage", -1 },
+        { ["--script", "run.script", "--seed", "3"], "Window", -1 },
+        { ["--headless", "--script", "run.script"], "Headless", 300 },
     };
 
     [Theory]
@@ -58,6 +60,7 @@ public class LaunchOptionsTests
     [InlineData("--bench-render --scene Scenes/Sample", "--scene does not apply to --bench-render")]
     [InlineData("--seed 1 --bench-render", "--seed does not apply to --bench-render")]
     [InlineData("--check-image a.png --frames 3", "--frames does not apply to --check-image")]
+    [InlineData("--screenshot a.png --script run.script", "--script does not apply to --screenshot")]
     public void A_bad_command_line_is_refused_with_the_reason(string commandLine, string expected)
     {
         Assert.False(LaunchOptions.TryParse(commandLine.Split(' '), out _, out var error));

@@ -248,8 +248,7 @@ public class LevelAnalyticsTests : IDisposable
     [InlineData(10, null)]
     public void Levels_up_to_id_9_also_send_a_numbered_start(int id, string? numbered)
     {
-        _run.Begin("Game");
-        _run.StepUntilLoaded(GameManager.HubScenePath);
+        _run.BeginWithoutHub();
         var catalogue = new WorldData { Name = "Test Levels" };
         catalogue._levels.Add(new LevelInfo { id = id, levelName = new Zubo.Game.Core.SceneField { sceneName = FirstLevel } });
         _run.GameManager._worldData = catalogue;

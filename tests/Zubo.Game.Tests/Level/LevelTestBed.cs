@@ -21,8 +21,7 @@ internal sealed class LevelTestBed : IDisposable
 
     public LevelTestBed()
     {
-        _run = new GameRun().Begin("Game");
-        _run.StepUntilLoaded(GameManager.HubScenePath);
+        _run = new GameRun().BeginWithoutHub();
         Scene = Host.Scenes.CreateScene("Test Level");
         Host.Scenes.SetActiveScene(Scene);
     }

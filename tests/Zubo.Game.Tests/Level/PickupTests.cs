@@ -108,8 +108,7 @@ public class CoinTests : IDisposable
 
     public CoinTests()
     {
-        _run.Begin("Game");
-        _run.StepUntilLoaded(GameManager.HubScenePath);
+        _run.BeginWithoutHub();
     }
 
     public void Dispose() => _run.Dispose();

@@ -20,8 +20,8 @@ public class HouseAdScreensTests
             Folder = Directory.CreateTempSubdirectory("zubo-screens-").FullName;
             Run = new GameRun();
             GameServices.Use(Run.Analytics, new HouseAdSdk(new HouseConsentService(new ConsentFile(ConsentPath))), Run.Notifications);
-            Run.Begin();
-            Run.StepUntilLoaded(GameManager.HubScenePath);
+            Run.BeginWithoutHub();
+            Assert.True(Run.Host.StepUntil(() => AdSystem.instance?.AdRewardVideoLivesRefill != null, 100), "the ad units were not made");
             Unit = AdSystem.instance!.AdRewardVideoLivesRefill!;
             Unit.onRewarded += () => Rewarded++;
             Unit.onClosed += () => Closed++;

@@ -47,6 +47,21 @@ public sealed class GameRun : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Starts the run in the sample jungle instead of the hub: the persistent scene comes up beside
+    /// it and the game data is in, but no hub runs its scenes (its splash, its age question), so a
+    /// level or a screen can be played at once.
+    /// </summary>
+    public GameRun BeginWithoutHub()
+    {
+        Begin(SampleScene);
+        Assert.True(Host.StepUntil(() => GameData.Instance is { Initialized: true } && Host.Scenes.GetSceneByPath(SampleScene) != null, 50),
+            "the persistent scene did not come up beside the sample");
+        return this;
+    }
+
+    public const string SampleScene = "Scenes/Sample";
+
     /// <summary>Steps until no load sequence runs and the scene at this path is loaded.</summary>
     public void StepUntilLoaded(string scenePath, int maxFrames = 200) =>
         Assert.True(Host.StepUntil(() => !GameManager.IsLoadingLevel && Host.Scenes.GetSceneByPath(scenePath) != null, maxFrames),

@@ -151,6 +151,7 @@ public class InterfaceInTheGameTests
         Assert.NotNull(UIManager.Instance);
         Assert.NotNull(UIManager.PopupScreen);
         Assert.IsType<UITransitionMask>(GameObject.FindObjectOfType<ITransitionMask>());
-        Assert.False(UIManager.Instance!.IsAnyDialogVisible);
+        // A new game's hub asks the player's age first; no other message is up.
+        Assert.False(UIManager.PopupScreen!.IsVisible);
     }
 }

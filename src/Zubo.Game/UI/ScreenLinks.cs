@@ -1,0 +1,53 @@
+using Zubo.Engine;
+using Zubo.Engine.Rendering;
+using Zubo.Game.Save;
+
+// What the screens around a level need from the level being played and from the hub. The level
+// manager and the hub manager implement these; until one exists the screens go without it.
+namespace Zubo.Game.UI;
+
+/// <summary>The level being played, as the screens read it (the level manager).</summary>
+public interface IPlayedLevel
+{
+    bool IsBonusLevel { get; }
+
+    /// <summary>The experience total when the level started.</summary>
+    int InitialExpAmount { get; }
+
+    /// <summary>The level's saved flags when it started.</summary>
+    GameData.LevelData InitialLevelData { get; }
+    int NumBananasCollectedInLevel { get; }
+
+    /// <summary>The camera the level is seen through; the result screen switches it off while it shows its own picture.</summary>
+    Camera? LevelCamera { get; }
+    Light? DirectionalLight { get; }
+
+    /// <summary>A full restart followed by the level start.</summary>
+    void RestartLevel();
+
+    /// <summary>Restarts from the last safe barrel (true) or fully (false) and plays on.</summary>
+    void GameReset(bool resetToLastBarrel);
+}
+
+/// <summary>What the hub's dialogs ask of the hub manager.</summary>
+public interface IHubButtons
+{
+    /// <summary>The continue question was answered yes: the ape is fired towards the next level.</summary>
+    void ButtonContinue();
+
+    /// <summary>The continue question was turned down.</summary>
+    void ButtonContinueAbort();
+
+    /// <summary>A close-up or an invitation was left: back to the hub's overview.</summary>
+    void ButtonBackToHub();
+
+    /// <summary>Where the transition closes when the boar bonus run starts.</summary>
+    Transform? BoarCameraTarget { get; }
+}
+
+/// <summary>Finds the level and the hub in the loaded scenes; asked at events, not every frame.</summary>
+public static class ScreenLinks
+{
+    public static IPlayedLevel? Level => GameObject.FindObjectOfType<IPlayedLevel>();
+    public static IHubButtons? Hub => GameObject.FindObjectOfType<IHubButtons>();
+}

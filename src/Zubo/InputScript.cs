@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Numerics;
+using Zubo.Engine;
+
+namespace Zubo;
+
+/// <summary>
+/// Plays the finger from a text file (<c>--script FILE</c>), for scripted runs and their
+/// screenshots. One command a line; <c>#</c> starts a comment. Times are game seconds (a scripted
+/// run steps frames of one physics step each, so it plays the same every time); positions are
+/// window pixels from the top-left corner, as in a screenshot.
+/// <code>
+/// wait 1.5                  wait that long
+/// until-log Loaded scene    wait for a log line holding the text (and count "at" times from it)
+/// at 2.84                   wait until that long after the last until-log
+/// tap 640 360               press and release (the release in the next frame)
+/// hold 640 360 0.5          press, and release that long after
+/// press 640 360 / release   the finger alone
+/// back                      the back key
+/// screenshot shots/hub.png  save the next picture drawn
+/// quit                      end the run (the end of the file does too)
+/// </code>
+/// A line waited for that does not come within <see cref="LogTimeoutSeconds"/> fails the run.
+/// </summary>
+internal sealed class InputScript : IEngineSystem, IDisposable
+{
+    public const float LogTimeoutSeconds = 120f;
+
+    /// <summary>Clock sums drift by a hair: a time is reached when within this of it.</summary>
+    private const float Slack = 1e-4f;
+
+    private enum Kind { Wait, UntilLog, At, Tap, Hold, Press, Release, Back, Screenshot, Quit }
+
+    private sealed record Step(int Line, Kind Kind, float Seconds = 0f, Vector2 Position = default, string Text = "");
+
+    private readonly List<Step> _steps;
+    private readonly List<string> _log = new();
+    private GameHost? _host;
+    private Action<string>? _screenshot;
+    private int _next;
+    private int _logSeen;
+    private float _stepStart = float.NaN;
+    private float _mark;
+    private float _releaseAt = float.NaN;
+
+    private InputScript(List<Step> steps) => _steps = steps;
+
+    /// <summary>The script did not play to its end (a line waited for never came).</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>Reads a script; false with the first problem (file, line and what is wrong).</summary>
+    public static bool TryLoad(string path, out InputScript? script, out string error)
+    {
+        script = null;
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"The script {path} cannot be read: {e.Message}";
+            return false;
+        }
+        var steps = new List<Step>();
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (words.Length == 0) continue;
+            var step = Parse(i + 1, words);
+            if (step == null)
+            {
+                error = $"{path}:{i + 1}: cannot read '{lines[i].Trim()}'";
+                return false;
+            }
+            steps.Add(step);
+        }
+        script = new InputScript(steps);
+        error = "";
+        return true;
+    }
+
+    private static Step? Parse(int line, string[] w)
+    {
+        bool Num(int i, out float v) => float.TryParse(i < w.Length ? w[i] : "", NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v >= 0f;
+        bool At(int i, out Vector2 p)
+        {
+            p = default;
+            if (!Num(i, out float x) || !Num(i + 1, out float y)) return false;
+            p = new Vector2(x, y);
+            return true;
+        }
+        switch (w[0])
+        {
+            case "wait" when w.Length == 2 && Num(1, out float s): return new Step(line, Kind.Wait, s);
+            case "at" when w.Length == 2 && Num(1, out float s): return new Step(line, Kind.At, s);
+            case "until-log" when w.Length >= 2: return new Step(line, Kind.UntilLog, Text: string.Join(' ', w[1..]));
+            case "tap" when w.Length == 3 && At(1, out var p): return new Step(line, Kind.Tap, Position: p);
+            case "press" when w.Length == 3 && At(1, out var p): return new Step(line, Kind.Press, Position: p);
+            case "hold" when w.Length == 4 && At(1, out var p) && Num(3, out float s): return new Step(line, Kind.Hold, s, p);
+            case "release" when w.Length == 1: return new Step(line, Kind.Release);
+            case "back" when w.Length == 1: return new Step(line, Kind.Back);
+            case "screenshot" when w.Length >= 2: return new Step(line, Kind.Screenshot, Text: string.Join(' ', w[1..]));
+            case "quit" when w.Length == 1: return new Step(line, Kind.Quit);
+            default: return null;
+        }
+    }
+
+    /// <summary>Joins the run: reads the log from now on; <paramref name="screenshot"/> saves the next picture (none headless).</summary>
+    public InputScript Attach(GameHost host, Action<string>? screenshot)
+    {
+        _host = host;
+        _screenshot = screenshot;
+        Log.AddSink(Record);
+        return this;
+    }
+
+    private void Record(LogEntry entry)
+    {
+        lock (_log) _log.Add(entry.Message);
+    }
+
+    void IEngineSystem.FrameUpdate()
+    {
+        var host = _host!;
+        float now = host.Time.UnscaledTime;
+        if (!float.IsNaN(_releaseAt) && now >= _releaseAt - Slack)
+        {
+            host.Input.Release();
+            _releaseAt = float.NaN;
+        }
+        while (_next < _steps.Count && !host.QuitRequested)
+        {
+            var step = _steps[_next];
+            if (float.IsNaN(_stepStart)) _stepStart = now;
+            if (!Done(step, host, now)) return;
+            _next++;
+            _stepStart = float.NaN;
+        }
+        if (_next >= _steps.Count && float.IsNaN(_releaseAt)) host.Quit();
+    }
+
+    /// <summary>Carries the step out, or says it still waits.</summary>
+    private bool Done(Step step, GameHost host, float now)
+    {
+        var screen = new Vector2(step.Position.X, host.Screen.Height - step.Position.Y);
+        switch (step.Kind)
+        {
+            case Kind.Wait:
+                return now - _stepStart >= step.Seconds - Slack;
+            case Kind.At:
+                return now - _mark >= step.Seconds - Slack;
+            case Kind.UntilLog:
+                if (SeenInLog(step.Text))
+                {
+                    _mark = now;
+                    return true;
+                }
+                if (now - _stepStart < LogTimeoutSeconds) return false;
+                Log.Error($"Script line {step.Line}: no log line with '{step.Text}' within {LogTimeoutSeconds} s");
+                Failed = true;
+                host.Quit();
+                return false;
+            case Kind.Tap:
+            case Kind.Hold:
+                // The finger comes up in a later frame: a press and its release are never seen in the same one.
+                if (!float.IsNaN(_releaseAt)) return false;
+                host.Input.Press(screen);
+                _releaseAt = now + Math.Max(step.Seconds, host.Time.FixedDeltaTime * 0.5f);
+                return true;
+            case Kind.Press:
+                host.Input.Press(screen);
+                return true;
+            case Kind.Release:
+                host.Input.Release();
+                return true;
+            case Kind.Back:
+                host.Input.PressBack();
+                return true;
+            case Kind.Screenshot:
+                if (_screenshot != null) _screenshot(step.Text);
+                else Log.Warning($"Script line {step.Line}: no window, no screenshot {step.Text}");
+                return true;
+            default:
+                host.Quit();
+                return true;
+        }
+    }
+
+    /// <summary>Whether a log line written since the last match holds the text; the lines up to it are used up.</summary>
+    private bool SeenInLog(string text)
+    {
+        lock (_log)
+        {
+            for (int i = _logSeen; i < _log.Count; i++)
+            {
+                if (!_log[i].Contains(text, StringComparison.Ordinal)) continue;
+                _logSeen = i + 1;
+                return true;
+            }
+            return false;
+        }
+    }
+
+    public void Dispose() => Log.RemoveSink(Record);
+}
