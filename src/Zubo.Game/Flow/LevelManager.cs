@@ -19,12 +19,8 @@ namespace Zubo.Game.Flow;
 /// counts deaths and bananas, finishes it (progress, result screen), reports the level to
 /// analytics, and switches far-away level objects off and on around the camera.
 /// </summary>
-public sealed class LevelManager : Component, ILevelSession
+public sealed class LevelManager : Component, ILevelSession, IPlayedLevel
 {
-    /// <summary>HUD layouts: lives, bananas, coins and pause in a level; no coins in a bonus level.</summary>
-    public const int HudLayoutLevel = 15;
-    public const int HudLayoutBonus = 11;
-
     /// <summary>Levels up to this id also send numbered start and end events.</summary>
     public const int MaxNumberedEventLevelId = 9;
 
@@ -37,10 +33,12 @@ public sealed class LevelManager : Component, ILevelSession
     private const float OpeningPause = 0.35f;
     private const float MusicFade = 1f;
 
-    [NotAuthored] public int NumBananasCollectedInLevel;
-    [NotAuthored] public int NumPlayerDiedInLevel;
-    [NotAuthored] public GameData.LevelData InitialLevelData = new(null);
-    [NotAuthored] public int InitialExpAmount;
+    public int NumBananasCollectedInLevel { get; set; }
+    public int NumPlayerDiedInLevel { get; set; }
+
+    /// <summary>The level's saved flags and the experience total when it last started (the result screen compares).</summary>
+    public GameData.LevelData InitialLevelData { get; private set; } = new(null);
+    public int InitialExpAmount { get; private set; }
 
     public Barrel? _startBarrel;
 
@@ -65,15 +63,13 @@ public sealed class LevelManager : Component, ILevelSession
 
     [NotAuthored] private int _cullingUpdateCounter;
 
-    [NotAuthored] private SceneLink<ILevelHud> _hud;
-    [NotAuthored] private SceneLink<IPauseScreen> _pause;
-    [NotAuthored] private SceneLink<IResultScreen> _result;
     [NotAuthored] private SequenceHandle _opening;
     [NotAuthored] private readonly WaitSeconds _openingPause = new(OpeningPause);
 
     public Cam? Camera => _camera;
     public Player? Player => _player;
     public Light? DirectionalLight => _directionalLight;
+    public Camera? LevelCamera => _camera?.RenderCamera;
     public Barrel? StartBarrel => _startBarrel;
 
     /// <summary>True during the opening shot: the ape is not hurt meanwhile.</summary>
@@ -96,12 +92,6 @@ public sealed class LevelManager : Component, ILevelSession
     public double PlayTime => Analytics.PlayTime(_startTime, _finishTime);
 
     IBarrel? ILevelSession.StartBarrel => _startBarrel;
-
-    int ILevelSession.NumBananasCollectedInLevel
-    {
-        get => NumBananasCollectedInLevel;
-        set => NumBananasCollectedInLevel = value;
-    }
 
     private static GameManager? Game => GameManager.Instance;
 
@@ -160,8 +150,8 @@ public sealed class LevelManager : Component, ILevelSession
     /// <summary>The back key pauses, as the HUD's pause button does, unless a screen is busy.</summary>
     private void OnButtonBack()
     {
-        if (_hud.Get() is not { IsVisible: true, IsInTransition: false } hud) return;
-        if (_pause.Get() is { IsVisible: true }) return;
+        if (Hud is not { IsVisible: true, IsTransitioning: false } hud) return;
+        if (Screen<UIPause>() is { IsVisible: true }) return;
         hud.OnButtonPause();
     }
 
@@ -320,9 +310,8 @@ public sealed class LevelManager : Component, ILevelSession
             if (GameData.GetLevelForExp(InitialExpAmount) <= 2 && GameData.GetLevelForExp(data.ExpTotal) > 2)
                 data.ProgressGameFlow(GameData.GameFlowState.ReachedExpLevel3);
         }
-        if (_hud.Get() is { } hud) hud.Hide(false);
-        if (_result.Get() is { } result) result.Show(false);
-        else Log.Info(FormattableString.Invariant($"Level {LevelName} finished: {NumBananasCollectedInLevel} bananas, {NumPlayerDiedInLevel} deaths, {PlayTime:0.00} seconds (no result screen)"));
+        Hud?.Hide(false);
+        Screen<UIResult>()?.Show(false);
     }
 
     /// <summary>Enables every culled pickup of that type again (the spiral boss brings the bananas back).</summary>
@@ -430,11 +419,13 @@ public sealed class LevelManager : Component, ILevelSession
 
     private static string LevelName => Game?.CurrentLevelName ?? "unknown";
 
-    private void ShowHud(bool instant)
-    {
-        int layout = IsBonusLevel ? HudLayoutBonus : HudLayoutLevel;
-        if (_hud.Get() is { } hud) hud.Show(layout, instant);
-    }
+    /// <summary>A screen of the interface, when the interface is there (a level can run without it).</summary>
+    private static T? Screen<T>() where T : UIDialog => UIManager.Instance != null ? UIManager.GetDialog<T>() : null;
+
+    private static UIHud? Hud => Screen<UIHud>();
+
+    private void ShowHud(bool instant) =>
+        Hud?.Show(IsBonusLevel ? UIHud.LayoutStyleFlags.Bonus : UIHud.LayoutStyleFlags.Level, instant);
 
     private static void SetTouchInput(bool enabled)
     {

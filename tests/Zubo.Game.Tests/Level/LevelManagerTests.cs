@@ -4,6 +4,7 @@ using Zubo.Game.Ape;
 using Zubo.Game.Flow;
 using Zubo.Game.Level;
 using Zubo.Game.Save;
+using Zubo.Game.UI;
 
 namespace Zubo.Game.Tests.Levels;
 
@@ -110,22 +111,40 @@ public class LevelStartAndRestartTests : IDisposable
     public void The_opening_shot_flies_the_ape_into_the_start_barrel_unhurt_and_shows_the_hud()
     {
         var start = _bed.Place<Barrel>("Barrel", "Start", new Vector3(0, 5, 0), -90);
-        var hud = _bed.Scene.CreateObject("HUD").AddComponent<RecordingHud>();
+        var hud = UIManager.HudScreen!;
+        hud.Hide(true);
         // A thorn bush on the way in: nothing hurts the ape while the level starts.
         _bed.Place("Thorns", "Thorns", new Vector3(-10, 15, 0));
         _bed.Start(start, waitForLanding: false);
         Assert.True(_bed.Host.StepUntil(() => _bed.Level.LevelStarting, 60));
-        Assert.Empty(hud.Shown);
+        Assert.False(hud.IsVisible);
 
         Assert.True(_bed.Host.StepUntil(() => _bed.Ape.IsInsideBarrel, 400), "the opening shot did not land");
         Assert.False(_bed.Level.LevelStarting);
         Assert.False(_bed.Ape.IsDead);
         Assert.Same(start, _bed.Ape.CurrentBarrel);
-        Assert.Equal(new[] { (LevelManager.HudLayoutLevel, false) }, hud.Shown);
+        Assert.True(hud.IsShowing, "the HUD is not shown with its transition");
+        Assert.Equal(UIHud.LayoutStyleFlags.Level, hud.CurrentLayout);
         Assert.True(GameManager.IsGamePlaying);
         Assert.True(GameManager.Input!.Enabled);
         Assert.True(_bed.Camera.ShouldCameraFollow);
         Assert.Same(_bed.Ape.Transform, _bed.Camera.Target);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_back_key_pauses_only_while_the_hud_is_up(bool hudUp, bool pauses)
+    {
+        var (first, _) = TwoBarrels();
+        _bed.Start(first);
+        _bed.Step(60);   // the HUD's show transition is over
+        if (!hudUp) UIManager.HudScreen!.Hide(true);
+
+        _bed.Host.Input.PressBack();
+        _bed.Step();
+
+        Assert.Equal(pauses, UIManager.PauseScreen!.IsVisible);
     }
 
     [Theory]
@@ -213,8 +232,8 @@ public class LevelFinishTests : IDisposable
     [Fact]
     public void Finishing_banks_the_bananas_marks_the_level_and_shows_the_result_screen()
     {
-        var result = _bed.Scene.CreateObject("Result").AddComponent<RecordingResult>();
-        var hud = _bed.Scene.CreateObject("HUD").AddComponent<RecordingHud>();
+        var result = UIManager.ResultScreen!;
+        var hud = UIManager.HudScreen!;
         var start = _bed.Place<Barrel>("Barrel", "Start", new Vector3(0, 5, 0));
         var finish = _bed.Place<Barrel>("Barrel Finish", "Finish", new Vector3(8, 5, 0), -90);
         start._homingTarget = finish.Transform;
@@ -225,11 +244,11 @@ public class LevelFinishTests : IDisposable
         _bed.Step(50);
 
         _bed.Tap();
-        Assert.True(_bed.Host.StepUntil(() => result.Shown > 0, 200), "the level did not finish");
+        Assert.True(_bed.Host.StepUntil(() => result.IsVisible, 200), "the level did not finish");
 
         Assert.True(_bed.Ape.IsFinished);
         Assert.Equal(before + 12, data.NumBananas);
-        Assert.Equal(1, hud.Hidden);
+        Assert.False(hud.IsVisible && !hud.IsTransitioning, "the HUD stays up over the result screen");
         Assert.InRange(_bed.Level.PlayTime, 2.0, 6.0);
     }
 
@@ -263,23 +282,4 @@ public class LevelAnalyticsTests : IDisposable
         var numberedEvents = events.Where(e => e.Name.StartsWith("level_start_", StringComparison.Ordinal)).Select(e => e.Name);
         Assert.Equal(numbered == null ? Array.Empty<string>() : new[] { numbered }, numberedEvents);
     }
-}
-
-/// <summary>The HUD as the level manager drives it.</summary>
-internal sealed class RecordingHud : Component, ILevelHud
-{
-    public List<(int layout, bool instant)> Shown { get; } = new();
-    public int Hidden { get; private set; }
-    public int Paused { get; private set; }
-    public bool IsVisible { get; set; } = true;
-    public bool IsInTransition { get; set; }
-    public void Show(int layoutStyleFlags, bool instant) => Shown.Add((layoutStyleFlags, instant));
-    public void Hide(bool instant) => Hidden++;
-    public void OnButtonPause() => Paused++;
-}
-
-internal sealed class RecordingResult : Component, IResultScreen
-{
-    public int Shown { get; private set; }
-    public void Show(bool instant) => Shown++;
 }
