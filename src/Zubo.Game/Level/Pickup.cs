@@ -4,6 +4,7 @@ using Zubo.Engine.Rendering;
 using Zubo.Engine.Tweens;
 using Zubo.Game.Ape;
 using Zubo.Game.Core;
+using Zubo.Game.Effects;
 using Zubo.Game.Flow;
 using Zubo.Game.Save;
 using Zubo.Game.Services;
@@ -47,7 +48,7 @@ public sealed class Pickup : LevelObject, IPickup
     public SphereCollider? _collider;
 
     /// <summary>The looping idle animation (switched with the banana's visibility).</summary>
-    public Component? _simpleAnimate;
+    public SimpleAnimate? _simpleAnimate;
 
     public bool IsTypeBanana => _type == Type.Banana;
     public bool IsTypeCoin => _type == Type.Coin;
