@@ -14,6 +14,8 @@ namespace Zubo.Game.Tests.Hub;
 /// <summary>The hub's scenes for each stage of the first-time experience, in the real game.</summary>
 public class HubFlowTests
 {
+    private const string FirstLevel = "Scenes/World1 Jungle/1 First Flight";
+
     private static Vector2 MiddleOfScreen(HubRun hub) => new(hub.Host.Screen.Width / 2f, hub.Host.Screen.Height / 2f);
 
     [Fact]
@@ -54,9 +56,14 @@ public class HubFlowTests
         Assert.True(hub.StepUntil(() => ape.playerState == PlayerHub.PlayerState.InsideBarrel, 5f));
         Assert.True(hub.StepUntil(() => ape.playerState == PlayerHub.PlayerState.Shoot, 3f));
         Assert.True(hub.StepUntil(() => GameManager.IsLoadingLevel, 5f), "no level load started");
-        Assert.True(hub.StepUntil(() => hub.Run.GameManager.CurrentLevelIndex == 0, 3f));
+        hub.Run.StepUntilLoaded(FirstLevel, 300);
+        Assert.Equal(0, hub.Run.GameManager.CurrentLevelIndex);
         Assert.Equal(0, hub.Data.LastPlayedLevelId);
-        Assert.True(hub.StepUntil(() => !GameManager.IsLoadingLevel, 5f));
+        Assert.Null(hub.Host.Scenes.GetSceneByPath(GameManager.HubScenePath));
+        Assert.True(hub.StepUntil(() => hub.Run.GameManager.GetGameState() == GameState.Playing, 5f), "the level did not start");
+        // In its first barrel the ape is told how to fire.
+        string tapToShoot = LocalizationKeys.TUTORIAL_TAP_TO_SHOOT.Text();
+        Assert.True(hub.StepUntil(() => hub.Bubble.IsVisible && hub.BubbleText == tapToShoot, 5f), "the first level's hint did not show");
 
         // Back from the level (finished): the ape falls into its chair and the hub takes taps.
         hub.Data.GetLevelData(0).SetLevelCompleted();
