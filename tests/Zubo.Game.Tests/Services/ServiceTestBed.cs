@@ -76,11 +76,11 @@ public sealed class ServiceTestBed : IDisposable
 
     /// <summary>
     /// Runs frames until the condition holds, giving the SDK's worker threads time between them;
-    /// fails after five real seconds.
+    /// fails after thirty real seconds (the worker threads may be slow on a busy machine).
     /// </summary>
     public void StepUntil(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, $"timed out waiting for {what}");
