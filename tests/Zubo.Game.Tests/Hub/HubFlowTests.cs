@@ -39,6 +39,7 @@ public class HubFlowTests
         string eats = LocalizationKeys.TUTORIAL_ZUBO_EATS_LAST_BANANA.Text();
         Assert.True(hub.StepUntil(() => hub.Bubble.IsVisible && hub.BubbleText == eats, 15f), "the last-banana hint did not show");
         Assert.True(hub.Hub.IsZoomedOnTarget(HubCameraTargetId.ZuboIntroCloseup));
+        Assert.All(hub.Hub.playerHub!.misc.bananaProps, banana => Assert.False(banana.ActiveSelf));
         hub.Tap(MiddleOfScreen(hub));
 
         // Then the cannon is the way on, and the only thing that takes a tap.
