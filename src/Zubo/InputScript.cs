@@ -12,7 +12,9 @@ namespace Zubo;
 /// <code>
 /// wait 1.5                  wait that long
 /// until-log Loaded scene    wait for a log line holding the text (and count "at" times from it)
-/// at 2.84                   wait until that long after the last until-log
+/// until-scene Scenes/World1 Jungle/1 First Flight
+///                           wait for the scene to be loaded (and count "at" times from its first frame)
+/// at 2.84                   wait until that long after the last until-log or until-scene
 /// tap 640 360               press and release (the release in the next frame)
 /// hold 640 360 0.5          press, and release that long after
 /// press 640 360 / release   the finger alone
@@ -20,7 +22,7 @@ namespace Zubo;
 /// screenshot shots/hub.png  save the next picture drawn
 /// quit                      end the run (the end of the file does too)
 /// </code>
-/// A line waited for that does not come within <see cref="LogTimeoutSeconds"/> fails the run.
+/// A line or a scene waited for that does not come within <see cref="LogTimeoutSeconds"/> fails the run.
 /// </summary>
 internal sealed class InputScript : IEngineSystem, IDisposable
 {
@@ -29,7 +31,7 @@ internal sealed class InputScript : IEngineSystem, IDisposable
     /// <summary>Clock sums drift by a hair: a time is reached when within this of it.</summary>
     private const float Slack = 1e-4f;
 
-    private enum Kind { Wait, UntilLog, At, Tap, Hold, Press, Release, Back, Screenshot, Quit }
+    private enum Kind { Wait, UntilLog, UntilScene, At, Tap, Hold, Press, Release, Back, Screenshot, Quit }
 
     private sealed record Step(int Line, Kind Kind, float Seconds = 0f, Vector2 Position = default, string Text = "");
 
@@ -95,6 +97,7 @@ internal sealed class InputScript : IEngineSystem, IDisposable
             case "wait" when w.Length == 2 && Num(1, out float s): return new Step(line, Kind.Wait, s);
             case "at" when w.Length == 2 && Num(1, out float s): return new Step(line, Kind.At, s);
             case "until-log" when w.Length >= 2: return new Step(line, Kind.UntilLog, Text: string.Join(' ', w[1..]));
+            case "until-scene" when w.Length >= 2: return new Step(line, Kind.UntilScene, Text: string.Join(' ', w[1..]));
             case "tap" when w.Length == 3 && At(1, out var p): return new Step(line, Kind.Tap, Position: p);
             case "press" when w.Length == 3 && At(1, out var p): return new Step(line, Kind.Press, Position: p);
             case "hold" when w.Length == 4 && At(1, out var p) && Num(3, out float s): return new Step(line, Kind.Hold, s, p);
@@ -151,13 +154,15 @@ internal sealed class InputScript : IEngineSystem, IDisposable
             case Kind.At:
                 return now - _mark >= step.Seconds - Slack;
             case Kind.UntilLog:
-                if (SeenInLog(step.Text))
+            case Kind.UntilScene:
+                bool seen = step.Kind == Kind.UntilLog ? SeenInLog(step.Text) : host.Scenes.GetSceneByPath(step.Text) != null;
+                if (seen)
                 {
                     _mark = now;
                     return true;
                 }
                 if (now - _stepStart < LogTimeoutSeconds) return false;
-                Log.Error($"Script line {step.Line}: no log line with '{step.Text}' within {LogTimeoutSeconds} s");
+                Log.Error($"Script line {step.Line}: {(step.Kind == Kind.UntilLog ? "no log line with" : "no scene")} '{step.Text}' within {LogTimeoutSeconds} s");
                 Failed = true;
                 host.Quit();
                 return false;

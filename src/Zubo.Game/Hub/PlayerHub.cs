@@ -233,6 +233,7 @@ public sealed class PlayerHub : Component
                 if (!eaten && animator.CurrentStateNormalizedTime >= _lastBananaEatenAt)
                 {
                     eaten = true;
+                    foreach (var prop in misc.bananaProps) prop?.SetActive(false);
                     HubManager.Instance?.ZuboEatsLastBananaEvent();
                 }
                 yield return null;

@@ -197,6 +197,32 @@ public class HubFeatureTests
         Assert.True(hub.Hub.IsInteractable);
     }
 
+    [Theory]
+    [InlineData(false, new[] { 0 })]
+    [InlineData(true, new[] { 0, 1, 2, 3 })]
+    public void The_map_of_the_hub_opens_the_first_level_or_with_all_levels_unlocked_every_level_that_ships(bool unlocked, int[] reachable)
+    {
+        using var hub = new HubRun(ReturningPlayer(data =>
+        {
+            if (unlocked) data.AddFlag(GameData.Flags.ALL_LEVELS_UNLOCKED);
+        }));
+        Assert.True(hub.StepUntil(() => hub.Hub.IsInteractable, 3f));
+        hub.Hub.ButtonMap();
+        var map = UIManager.MapScreen!;
+        Assert.Equal(reachable, map.uiMapButtons.Where(b => b.IsActive).Select(b => b.levelId));
+        Assert.True(hub.StepUntil(() => !map.IsTransitioning, 2f));
+
+        // A greyed level does nothing; a reachable one opens its popup, whose play button loads it.
+        hub.TapElement(map.uiMapButtons[4]);
+        Assert.False(map.IsPopupVisible);
+        hub.TapElement(map.uiMapButtons[reachable[^1]]);
+        Assert.True(map.IsPopupVisible);
+        Assert.True(hub.StepUntil(() => !map.IsPopupTransitioning, 2f));
+        hub.TapElement(map.popupWindow.playButton!);
+        hub.Run.StepUntilLoaded(hub.Run.GameManager._worldData!.GetLevelInfo(reachable[^1])!.levelName.SceneName, 300);
+        Assert.Equal(reachable[^1], hub.Run.GameManager.CurrentLevelIndex);
+    }
+
     [Fact]
     public void A_sign_is_a_clear_hit_area_over_its_icon_and_tapping_it_is_tapping_its_thing()
     {

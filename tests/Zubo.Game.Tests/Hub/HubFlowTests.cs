@@ -14,6 +14,8 @@ namespace Zubo.Game.Tests.Hub;
 /// <summary>The hub's scenes for each stage of the first-time experience, in the real game.</summary>
 public class HubFlowTests
 {
+    private const string FirstLevel = "Scenes/World1 Jungle/1 First Flight";
+
     private static Vector2 MiddleOfScreen(HubRun hub) => new(hub.Host.Screen.Width / 2f, hub.Host.Screen.Height / 2f);
 
     [Fact]
@@ -37,6 +39,7 @@ public class HubFlowTests
         string eats = LocalizationKeys.TUTORIAL_ZUBO_EATS_LAST_BANANA.Text();
         Assert.True(hub.StepUntil(() => hub.Bubble.IsVisible && hub.BubbleText == eats, 15f), "the last-banana hint did not show");
         Assert.True(hub.Hub.IsZoomedOnTarget(HubCameraTargetId.ZuboIntroCloseup));
+        Assert.All(hub.Hub.playerHub!.misc.bananaProps, banana => Assert.False(banana.ActiveSelf));
         hub.Tap(MiddleOfScreen(hub));
 
         // Then the cannon is the way on, and the only thing that takes a tap.
@@ -54,9 +57,14 @@ public class HubFlowTests
         Assert.True(hub.StepUntil(() => ape.playerState == PlayerHub.PlayerState.InsideBarrel, 5f));
         Assert.True(hub.StepUntil(() => ape.playerState == PlayerHub.PlayerState.Shoot, 3f));
         Assert.True(hub.StepUntil(() => GameManager.IsLoadingLevel, 5f), "no level load started");
-        Assert.True(hub.StepUntil(() => hub.Run.GameManager.CurrentLevelIndex == 0, 3f));
+        hub.Run.StepUntilLoaded(FirstLevel, 300);
+        Assert.Equal(0, hub.Run.GameManager.CurrentLevelIndex);
         Assert.Equal(0, hub.Data.LastPlayedLevelId);
-        Assert.True(hub.StepUntil(() => !GameManager.IsLoadingLevel, 5f));
+        Assert.Null(hub.Host.Scenes.GetSceneByPath(GameManager.HubScenePath));
+        Assert.True(hub.StepUntil(() => hub.Run.GameManager.GetGameState() == GameState.Playing, 5f), "the level did not start");
+        // In its first barrel the ape is told how to fire.
+        string tapToShoot = LocalizationKeys.TUTORIAL_TAP_TO_SHOOT.Text();
+        Assert.True(hub.StepUntil(() => hub.Bubble.IsVisible && hub.BubbleText == tapToShoot, 5f), "the first level's hint did not show");
 
         // Back from the level (finished): the ape falls into its chair and the hub takes taps.
         hub.Data.GetLevelData(0).SetLevelCompleted();

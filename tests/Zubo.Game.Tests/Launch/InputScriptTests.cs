@@ -68,6 +68,23 @@ public sealed class InputScriptTests : IDisposable
     }
 
     [Fact]
+    public void Times_count_from_the_first_frame_a_scene_is_loaded()
+    {
+        Load("until-scene Levels/Test\nat 0.2\npress 10 10\n");
+        _host.StepFrames(5);
+        _host.Scenes.CreateScene("Levels/Test");
+        int loaded = _host.Time.FrameCount + 1;
+        int pressed = -1;
+        for (int i = 0; i < 30 && pressed < 0; i++)
+        {
+            _host.StepFrames(1);
+            if (_host.Input.TouchCount > 0) pressed = _host.Time.FrameCount;
+        }
+        // Asked in the frame 0.2 s (ten steps) after the first loaded one, seen in the next.
+        Assert.Equal(11, pressed - loaded);
+    }
+
+    [Fact]
     public void A_log_line_that_never_comes_fails_the_run()
     {
         var script = Load("until-log nothing like this\ntap 1 1\n");
