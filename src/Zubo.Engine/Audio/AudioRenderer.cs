@@ -179,10 +179,7 @@ public sealed class AudioRenderer
             pos += rate;
             if (pos >= frames && !Wrap(v, ref pos)) break;
         }
-        v.Position = pos;
-        v.GainLeft = v.TargetLeft;
-        v.GainRight = v.TargetRight;
-        v.Fresh = false;
+        EndBlock(v, pos);
     }
 
     /// <summary>The position and gains <see cref="Mix"/> leaves a voice with after one block, step by step like it.</summary>
@@ -195,6 +192,12 @@ public sealed class AudioRenderer
             pos += rate;
             if (pos >= frames && !Wrap(v, ref pos)) break;
         }
+        EndBlock(v, pos);
+    }
+
+    /// <summary>Where a voice stands after a block: its new position, its gains arrived at their targets.</summary>
+    private static void EndBlock(Voice v, double pos)
+    {
         v.Position = pos;
         v.GainLeft = v.TargetLeft;
         v.GainRight = v.TargetRight;
