@@ -18,14 +18,14 @@ public interface IAudioDevice
 
 /// <summary>
 /// A device that plays nothing but consumes audio at the pace of real time, so voices advance
-/// and end as they would aloud: the device of tests and of machines without sound.
+/// and end as they would aloud: the device of tests and of machines without sound. Nobody hears
+/// it, so the voices are moved on without being mixed.
 /// </summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
-    /// <summary>Longest stretch rendered in one call, so a stalled frame does not cost seconds of mixing.</summary>
+    /// <summary>Longest stretch consumed in one call, as a device that plays would (it drops what a stalled frame owes).</summary>
     private const float MaxSecondsPerPump = 1f;
 
-    private readonly float[] _scratch = new float[AudioRenderer.BlockFrames * 4 * AudioFormat.OutputChannels];
     private int _sampleRate = AudioFormat.SampleRate;
     private double _owedFrames;
 
@@ -43,14 +43,9 @@ public sealed class NullAudioDevice : IAudioDevice
         _owedFrames += Math.Clamp(realSeconds, 0f, MaxSecondsPerPump) * _sampleRate;
         int frames = (int)_owedFrames;
         _owedFrames -= frames;
-        int chunk = _scratch.Length / AudioFormat.OutputChannels;
-        while (frames > 0)
-        {
-            int n = Math.Min(chunk, frames);
-            renderer.Render(_scratch.AsSpan(0, n * AudioFormat.OutputChannels));
-            frames -= n;
-            FramesRendered += n;
-        }
+        if (frames == 0) return;
+        renderer.Skip(frames);
+        FramesRendered += frames;
     }
 
     public void Close() { }

@@ -112,6 +112,27 @@ public sealed class AudioRenderer
         if (frames == 0) Recycle();
     }
 
+    /// <summary>
+    /// Moves every voice on by <paramref name="frames"/> exactly as <see cref="Render"/> would, without
+    /// making the sound: for outputs nobody hears, where voices must still end and fade on time.
+    /// </summary>
+    public void Skip(int frames)
+    {
+        for (int offset = 0; offset < frames; offset += BlockFrames)
+        {
+            int n = Math.Min(BlockFrames, frames - offset);
+            for (int i = 0; i < _active.Count; i++)
+            {
+                var v = _active[i];
+                if (v.Done || v.Paused) continue;
+                Advance(v, n);
+                if (v.Stopping) v.Done = true;
+            }
+            Recycle();
+        }
+        if (frames == 0) Recycle();
+    }
+
     private void RenderBlock(Span<float> output, int n)
     {
         var order = _mixer.ProcessingOrder;
@@ -158,6 +179,25 @@ public sealed class AudioRenderer
             pos += rate;
             if (pos >= frames && !Wrap(v, ref pos)) break;
         }
+        EndBlock(v, pos);
+    }
+
+    /// <summary>The position and gains <see cref="Mix"/> leaves a voice with after one block, step by step like it.</summary>
+    private static void Advance(Voice v, int n)
+    {
+        double pos = v.Position, rate = v.Rate;
+        int frames = v.Frames;
+        for (int i = 0; i < n; i++)
+        {
+            pos += rate;
+            if (pos >= frames && !Wrap(v, ref pos)) break;
+        }
+        EndBlock(v, pos);
+    }
+
+    /// <summary>Where a voice stands after a block: its new position, its gains arrived at their targets.</summary>
+    private static void EndBlock(Voice v, double pos)
+    {
         v.Position = pos;
         v.GainLeft = v.TargetLeft;
         v.GainRight = v.TargetRight;

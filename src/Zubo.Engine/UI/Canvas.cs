@@ -195,4 +195,23 @@ public abstract class UIBehaviour : Component
             return _rectTransform;
         }
     }
+
+    /// <summary>
+    /// Whether the canvases above the element show it (none of them is disabled): a screen kept
+    /// hidden this way lets its elements skip the work that only shows.
+    /// </summary>
+    public bool IsOnShownCanvas
+    {
+        get
+        {
+            bool inCanvas = false;
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Canvas>() is not { } canvas) continue;
+                if (!canvas.Enabled) return false;
+                inCanvas = true;
+            }
+            return inCanvas;
+        }
+    }
 }

@@ -111,6 +111,8 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         if (_content == null) return;
         float dt = Time.UnscaledDeltaTime;
         if (dt <= 0f) return;
+        // A hidden view at rest has nothing to move; it settles once shown.
+        if (!_dragging && _velocity == Vector2.Zero && !IsOnShownCanvas) return;
         var offset = CalculateOffset(Vector2.Zero);
         if (!_dragging && (offset != Vector2.Zero || _velocity != Vector2.Zero))
         {
@@ -321,6 +323,8 @@ public sealed class ScrollSnap : UIBehaviour, IBeginDragHandler, IEndDragHandler
 
     protected override void LateUpdate()
     {
+        // Hidden panels only move by snapping: nearest panel is looked for again once shown.
+        if (!_snapping && !IsOnShownCanvas) return;
         if (_snapping)
         {
             float dt = Time.UnscaledDeltaTime;

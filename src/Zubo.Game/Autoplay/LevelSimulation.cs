@@ -216,10 +216,10 @@ public sealed class LevelSimulation : IDisposable
     }
 
     /// <summary>
-    /// Nobody listens to a headless run. Like the silent device this one consumes the sound, so
-    /// sounds end and sources come free, but it mixes one sample in eight (sounds last eight times
-    /// longer, which only keeps a few more of the audio manager's sources busy) and nothing at all
-    /// while nothing plays: mixing at the full rate would cost more than the game itself.
+    /// Nobody listens to a headless run. Like the silent device this one moves the sounds on
+    /// without mixing them, so sounds end and sources come free, but at one sample in eight
+    /// (sounds last eight times longer, which only keeps a few more of the audio manager's sources
+    /// busy) and not at all while nothing plays.
     /// </summary>
     private sealed class UnheardAudioDevice : IAudioDevice
     {

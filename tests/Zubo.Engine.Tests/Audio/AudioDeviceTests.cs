@@ -19,6 +19,29 @@ public class AudioDeviceTests
     }
 
     [Fact]
+    public void Skipping_sound_moves_voices_on_exactly_as_rendering_it()
+    {
+        var rendered = new AudioRenderer(AudioMixer.CreateDefault());
+        var skipped = new AudioRenderer(AudioMixer.CreateDefault());
+        foreach (var renderer in new[] { rendered, skipped })
+        {
+            var group = renderer.Mixer.Master;
+            renderer.Start(Constant(0.3f, 0.05f), group, 0, loop: true).Rate = 1.37f;
+            renderer.Start(Constant(0.3f, 0.03f), group, 100, loop: false).Rate = 0.9f;
+            renderer.Start(Constant(0.3f, 1f), group, 0, loop: false);
+        }
+        var output = new float[2 * 1000];
+        foreach (int frames in new[] { 300, 1000, 7, 0, 513, 1000, 1000 })
+        {
+            rendered.Render(output.AsSpan(0, 2 * frames));
+            skipped.Skip(frames);
+            if (frames == 513) foreach (var renderer in new[] { rendered, skipped }) renderer.Stop(renderer.Voices[^1]);
+            Assert.Equal(rendered.Voices.Select(v => (v.Position, v.Done, v.Stopping)), skipped.Voices.Select(v => (v.Position, v.Done, v.Stopping)));
+        }
+        Assert.Single(skipped.Voices); // the loop plays on; the short sound ended and the long one was stopped
+    }
+
+    [Fact]
     public void Without_a_sound_device_the_game_warns_once_and_plays_on_silently()
     {
         using var log = Log.Capture();

@@ -53,6 +53,8 @@ public sealed class UIPickupCounter : Component
     [NotAuthored] private Tween _tween;
     [NotAuthored] private Action? _onReset;
     [NotAuthored] private readonly WaitSeconds _launchInterval = new(LaunchIntervalSeconds);
+    [NotAuthored] private int _targetPointFrame = -1;
+    [NotAuthored] private Vector3 _targetPoint;
 
     /// <summary>The number the counter is heading for.</summary>
     public int PickupCount => _pickupCount;
@@ -177,11 +179,14 @@ public sealed class UIPickupCounter : Component
         }
     }
 
+    /// <summary>Where the icons head for, in the counter's space; worked out once a frame, as the counter is laid out only after the flights moved.</summary>
     private Vector3 TargetPoint()
     {
         if (_target == null || _rectTransform == null) return Vector3.Zero;
-        var p = _rectTransform.Transform.InverseTransformPoint(_target.Transform.Position);
-        return p with { Z = 0f };
+        if (_targetPointFrame == Time.FrameCount) return _targetPoint;
+        _targetPointFrame = Time.FrameCount;
+        _targetPoint = _rectTransform.Transform.InverseTransformPoint(_target.Transform.Position) with { Z = 0f };
+        return _targetPoint;
     }
 
     private void ShowNumber(int n)
