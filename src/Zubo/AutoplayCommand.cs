@@ -8,7 +8,8 @@ namespace Zubo;
 /// <summary>
 /// <c>zubo autoplay LEVEL [--content DIR] [--log] [--screenshot FILE --at SECONDS]</c>: finds the
 /// taps that finish a level by replaying it headless, and prints them with the run's time,
-/// bananas and coins; exits 1 when no run finishes it. <c>--log</c> also prints the game's log.
+/// bananas and coins, then how a naive player with human timing fares on it (its time and
+/// deaths); exits 1 when no run finishes it. <c>--log</c> also prints the game's log.
 /// <c>--screenshot</c> then plays the found run in a window and saves the picture at SECONDS
 /// from the level's start (negative: before the finish).
 /// </summary>
@@ -45,6 +46,7 @@ internal static class AutoplayCommand
         var result = autoplay.Run();
         Console.WriteLine(result.Describe());
         if (!result.Finished) return 1;
+        Console.WriteLine(new NaiveTapper(content, scene, result).Run().Describe());
         if (Value(args, "--screenshot") is not { } screenshot) return 0;
 
         float at = float.TryParse(Value(args, "--at"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1f;

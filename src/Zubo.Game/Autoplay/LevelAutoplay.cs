@@ -7,8 +7,13 @@ using Zubo.Game.Level;
 
 namespace Zubo.Game.Autoplay;
 
-/// <summary>One press of a found run: when (seconds from the level's start), for how long, in which barrel.</summary>
-public readonly record struct AutoplayPress(float Time, float Seconds, string Barrel);
+/// <summary>
+/// One press of a found run: when (seconds from the level's start, as the physics step that saw
+/// it ends), for how long, in which barrel; the way the ape flew out of it; and the first turning
+/// cannon that fired by itself on the way, with the seconds into its turning cycle it stood at
+/// then (the press's cue).
+/// </summary>
+public readonly record struct AutoplayPress(float Time, float Seconds, string Barrel, Vector3 Shot, string? Cue, float CuePhase);
 
 /// <summary>What the autoplay found: the presses of a run that finishes the level (if one was found) and what it took.</summary>
 public sealed record AutoplayResult(
@@ -87,9 +92,7 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
         clock.Stop();
         using var replay = Simulate(plan, out var stop);
         bool finished = found && stop == SimulationStop.Finished && replay.PlayToLevelEnd();
-        var presses = new List<AutoplayPress>();
-        foreach (var (pressed, released, barrel) in replay.Presses) presses.Add(new AutoplayPress(pressed, released - pressed, barrel));
-        return new AutoplayResult(scenePath, finished, plan, presses, (float)(replay.Level?.PlayTime ?? 0), replay.Bananas, replay.Coins, _simulations, _continued, clock.Elapsed);
+        return new AutoplayResult(scenePath, finished, plan, replay.Presses.ToArray(), (float)(replay.Level?.PlayTime ?? 0), replay.Bananas, replay.Coins, _simulations, _continued, clock.Elapsed);
     }
 
     /// <summary>
@@ -285,17 +288,23 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
                 BarrelPower => BarrelChoice.Power,
                 _ => BarrelChoice.Fixed,
             };
-            var here = barrel.Transform.Position;
-            var toward = Vector3.Zero;
-            float nearest = float.PositiveInfinity;
-            foreach (var other in GameObject.FindObjectsOfType<Barrel>())
-            {
-                if (other == barrel || simulation.Visited.Contains(other) || other.IsBarrelDestroyed) continue;
-                float d = Vector3.Distance(here, other.Transform.Position);
-                if (d < nearest) (nearest, toward) = (d, Vector3.Normalize(other.Transform.Position - here));
-            }
-            return new DecisionInfo(kind, simulation.DecisionClock, simulation.Host.Time.FixedDeltaTime, barrel, toward);
+            return new DecisionInfo(kind, simulation.DecisionClock, simulation.Host.Time.FixedDeltaTime, barrel, TowardNearestBarrel(barrel, simulation.Visited));
         }
+    }
+
+    /// <summary>The way from <paramref name="barrel"/> to the nearest whole barrel not in <paramref name="visited"/> (zero when there is none).</summary>
+    internal static Vector3 TowardNearestBarrel(Barrel barrel, IReadOnlyCollection<Barrel> visited)
+    {
+        var here = barrel.Transform.Position;
+        var toward = Vector3.Zero;
+        float nearest = float.PositiveInfinity;
+        foreach (var other in GameObject.FindObjectsOfType<Barrel>())
+        {
+            if (other == barrel || visited.Contains(other) || other.IsBarrelDestroyed) continue;
+            float d = Vector3.Distance(here, other.Transform.Position);
+            if (d < nearest) (nearest, toward) = (d, Vector3.Normalize(other.Transform.Position - here));
+        }
+        return toward;
     }
 
     /// <summary>A press to try, and the way it fires (zero when not known beforehand).</summary>

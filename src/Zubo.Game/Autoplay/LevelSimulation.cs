@@ -86,8 +86,8 @@ public sealed class LevelSimulation : IDisposable
     /// <summary>Decisions passed so far (the plan's actions used).</summary>
     public int DecisionCount { get; private set; }
 
-    /// <summary>Where each action of the plan was pressed and released, in seconds from the level's start.</summary>
-    public List<(float pressed, float released, string barrel)> Presses { get; } = new();
+    /// <summary>Where each action of the plan was pressed and released, and how the ape left that barrel.</summary>
+    public List<AutoplayPress> Presses { get; } = new();
 
     /// <summary>
     /// Boots the game on <paramref name="content"/> with empty progress and plays
@@ -178,8 +178,23 @@ public sealed class LevelSimulation : IDisposable
     private void NoteBarrelEntered(Player player)
     {
         var current = player.IsInsideBarrel ? player.CurrentBarrel as Barrel : null;
+        if (Presses.Count > 0 && current != _lastBarrel) NoteWayOut(player, current);
         if (current != null && current != _lastBarrel && current is BarrelRotating { IsAutoShoot: true }) _timedSinceDecision++;
         _lastBarrel = current;
+    }
+
+    /// <summary>
+    /// Completes the latest press from what followed it: the way the ape was fired out of its
+    /// barrel (the shot's own velocity), and the first turning cannon that fired by itself on the
+    /// way, with the point of its turning cycle it stood at when the finger went down.
+    /// </summary>
+    private void NoteWayOut(Player player, Barrel? entered)
+    {
+        var last = Presses[^1];
+        if (last.Shot == Vector3.Zero && entered == null && last.Barrel == _lastBarrel?.Name && player.IsPlayerInState(PlayerStateId.Shoot) && player.Velocity != Vector3.Zero)
+            Presses[^1] = last with { Shot = Vector3.Normalize(player.Velocity) };
+        else if (last.Cue == null && entered is BarrelRotating { IsAutoShoot: true } turning)
+            Presses[^1] = last with { Cue = turning.Name, CuePhase = NVUtils.Mod(last.Time + Level!.StartTime, MathF.Abs(turning.duration)) };
     }
 
     /// <summary>A barrel the ape settled in this visit, that waits for the finger, and that it has not been in before.</summary>
@@ -199,14 +214,19 @@ public sealed class LevelSimulation : IDisposable
     private void Perform(AutoplayAction action, Barrel barrel)
     {
         for (int i = 0; i < action.Wait; i++) Step();
-        var input = Host.Input;
-        input.Press(PressPoint);
+        Press();
         Step();
         float pressed = Time;
         for (int i = 1; i < action.Hold; i++) Step();
-        input.Release();
-        Presses.Add((pressed, pressed + action.Hold * Host.Time.FixedDeltaTime, barrel.Name));
+        Release();
+        Presses.Add(new AutoplayPress(pressed, action.Hold * Host.Time.FixedDeltaTime, barrel.Name, Vector3.Zero, null, 0f));
     }
+
+    /// <summary>The finger goes down (seen by the next physics step).</summary>
+    public void Press() => Host.Input.Press(PressPoint);
+
+    /// <summary>The finger comes up (seen by the next physics step).</summary>
+    public void Release() => Host.Input.Release();
 
     public void Dispose()
     {
