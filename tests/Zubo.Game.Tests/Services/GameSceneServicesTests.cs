@@ -25,7 +25,7 @@ public class GameSceneServicesTests
         Assert.Same(audio.audioMixer, AudioSystem.Of(run.Host).Mixer);
         Assert.Equal("Normal", audio.audioMixer.CurrentSnapshot!.Name);
         Assert.Equal("LevelComplete", audio.LevelCompletedMusic!.Name);
-        Assert.Equal(Enumerable.Range(1, AudioManager.PreparedSfxSources).Select(n => $"SFX{n:00}"), audio.sfxSources.Select(s => s.Name));
+        Assert.Equal(["SFX01"], audio.sfxSources.Select(s => s.Name));
         Assert.Single(audio.uiSfxSource);
         Assert.False(audio.muteMusic || audio.muteSFX);
 

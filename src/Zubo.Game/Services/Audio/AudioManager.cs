@@ -11,8 +11,8 @@ using Zubo.Game.UI;
 namespace Zubo.Game.Services;
 
 /// <summary>
-/// The game's sound: one-shot effects from a pool of positioned sources (made ready on waking) that
-/// grows when every source is busy, interface sounds, looping music through the music player, and the mixer's
+/// The game's sound: one-shot effects from a pool of positioned sources that grows when every
+/// source is busy, interface sounds, looping music through the music player, and the mixer's
 /// volumes (the player's mute switches and the screens' temporary overrides) and snapshots
 /// (normal, underwater). Lives in the persistent scene, and plays the interface manager's sounds.
 /// </summary>
@@ -63,15 +63,10 @@ public sealed class AudioManager : MonoSingleton<AudioManager>, IUISoundPlayer
     /// <summary>20 × log10 of <paramref name="linear"/> clamped to 0.0001…1: −80 dB to 0 dB.</summary>
     public static float LinearToDecibel(float linear) => 20f * MathF.Log10(Math.Clamp(float.IsNaN(linear) ? 0f : linear, 0.0001f, 1f));
 
-    /// <summary>Effect sources made when the manager wakes: as many as a busy level keeps sounding at once, so play rarely has to copy one.</summary>
-    public const int PreparedSfxSources = 8;
-
     protected override void Awake()
     {
         if (audioMixer != null) Audio.Mixer = audioMixer;
         else audioMixer = Audio.Mixer;
-        if (sfxSources.Count == 0) return;
-        while (sfxSources.Count < PreparedSfxSources) AddSfxSource();
     }
 
     protected override void Start()
@@ -170,7 +165,7 @@ public sealed class AudioManager : MonoSingleton<AudioManager>, IUISoundPlayer
         source.Play();
     }
 
-    /// <summary>The first source not playing, in creation order; else a new copy of the first.</summary>
+    /// <summary>The first source not playing, in creation order; else a copy of the first, named "SFX" and the new count ("SFX03").</summary>
     private AudioSource? FreeSource()
     {
         for (int i = 0; i < sfxSources.Count; i++)
@@ -180,12 +175,6 @@ public sealed class AudioManager : MonoSingleton<AudioManager>, IUISoundPlayer
             Log.Error("AudioManager has no effect source to copy");
             return null;
         }
-        return AddSfxSource();
-    }
-
-    /// <summary>A copy of the first effect source under the same parent, named "SFX" and the new count ("SFX03").</summary>
-    private AudioSource AddSfxSource()
-    {
         var template = sfxSources[0];
         var copy = GameObject.Instantiate(template.GameObject, template.Transform.Parent ?? Transform);
         copy.Name = "SFX" + (sfxSources.Count + 1).ToString("00", CultureInfo.InvariantCulture);
