@@ -238,7 +238,13 @@ public sealed class ParticleSystem : RenderComponent
     private void Spawn()
     {
         if (_count >= _maxParticles) return;
-        if (_items.Length < _maxParticles) Array.Resize(ref _items, _maxParticles);
+        if (_items.Length < _maxParticles)
+        {
+            var larger = ParticleBuffers.Rent(_maxParticles);
+            _items.AsSpan(0, _count).CopyTo(larger);
+            ParticleBuffers.Return(_items);
+            _items = larger;
+        }
         var (pos, dir) = SampleShape();
         if (_simulationSpace == ParticleSimulationSpace.World)
         {
@@ -327,9 +333,51 @@ public sealed class ParticleSystem : RenderComponent
     {
         _random = _seed != 0 ? (uint)_seed : (_seedCounter += 0x6D2B79F5u) | 1u;
         _bursts.Sort(static (a, b) => a.time.CompareTo(b.time));
+        // The buffer is taken on waking (from those of systems gone before), not at the first emission in play.
+        _items = ParticleBuffers.Rent(_maxParticles);
         if (_playOnAwake) Play(withChildren: false);
     }
 
 
+    protected override void OnDestroy()
+    {
+        ParticleBuffers.Return(_items);
+        _items = Array.Empty<Particle>();
+        _count = 0;
+        base.OnDestroy();
+    }
+
     protected override void Update() => Simulate(_useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+}
+
+/// <summary>
+/// Particle buffers of destroyed systems, kept for the systems of the next scene (main thread
+/// only): loading a level again, or waking its effects, then takes buffers instead of making them.
+/// </summary>
+internal static class ParticleBuffers
+{
+    /// <summary>Buffers kept at most, whatever their sizes (a level has a few dozen systems).</summary>
+    private const int MaxKept = 256;
+
+    private static readonly Dictionary<int, Stack<Particle[]>> Kept = new();
+    private static int _keptCount;
+
+    public static Particle[] Rent(int length)
+    {
+        if (length <= 0) return Array.Empty<Particle>();
+        if (Kept.TryGetValue(length, out var stack) && stack.Count > 0)
+        {
+            _keptCount--;
+            return stack.Pop();
+        }
+        return new Particle[length];
+    }
+
+    public static void Return(Particle[] buffer)
+    {
+        if (buffer.Length == 0 || _keptCount >= MaxKept) return;
+        if (!Kept.TryGetValue(buffer.Length, out var stack)) Kept[buffer.Length] = stack = new Stack<Particle[]>();
+        stack.Push(buffer);
+        _keptCount++;
+    }
 }

@@ -98,7 +98,6 @@ public sealed class LevelSimulation : IDisposable
         SaveServices.Use(new MemoryPreferenceStore(), new UnavailableCloudStore(), new JsonRemoteConfigService(null));
         Rng.Seed(seed);
         var host = GameBoot.CreateHost(content, backend);
-        if (backend == null) AudioSystem.Of(host).UseDevice(new UnheardAudioDevice());
         var simulation = new LevelSimulation(host, scenePath);
         GameBoot.Begin(host, scenePath);
         for (int i = 0; i < 60 && simulation.Level == null; i++)
@@ -233,27 +232,5 @@ public sealed class LevelSimulation : IDisposable
         Signals.Get<Signal_PickupCoin>().RemoveListener(OnCoin);
         Host.Dispose();
         SaveServices.Reset();
-    }
-
-    /// <summary>
-    /// Nobody listens to a headless run. Like the silent device this one moves the sounds on
-    /// without mixing them, so sounds end and sources come free, but at one sample in eight
-    /// (sounds last eight times longer, which only keeps a few more of the audio manager's sources
-    /// busy) and not at all while nothing plays.
-    /// </summary>
-    private sealed class UnheardAudioDevice : IAudioDevice
-    {
-        private const int MixingShare = 8;
-
-        private readonly NullAudioDevice _silent = new();
-
-        public bool Open(int sampleRate) => _silent.Open(sampleRate / MixingShare);
-
-        public void Pump(AudioRenderer renderer, float realSeconds)
-        {
-            if (renderer.ActiveVoiceCount > 0) _silent.Pump(renderer, realSeconds);
-        }
-
-        public void Close() => _silent.Close();
     }
 }

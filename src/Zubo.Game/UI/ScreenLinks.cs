@@ -45,9 +45,23 @@ public interface IHubButtons
     Transform? BoarCameraTarget { get; }
 }
 
-/// <summary>Finds the level and the hub in the loaded scenes; asked at events, not every frame.</summary>
+/// <summary>
+/// Finds the level and the hub in the loaded scenes. What was found is kept while it stays
+/// active in a scene of the running host, as banana pickups ask for the level several times a
+/// frame and a search walks every object before it.
+/// </summary>
 public static class ScreenLinks
 {
-    public static IPlayedLevel? Level => GameObject.FindObjectOfType<IPlayedLevel>();
-    public static IHubButtons? Hub => GameObject.FindObjectOfType<IHubButtons>();
+    private static IPlayedLevel? s_level;
+    private static IHubButtons? s_hub;
+
+    public static IPlayedLevel? Level => Find(ref s_level);
+    public static IHubButtons? Hub => Find(ref s_hub);
+
+    private static T? Find<T>(ref T? kept) where T : class
+    {
+        if (kept is Component { IsDestroyed: false } c && c.GameObject.ActiveInHierarchy && c.GameObject.Scene?.Host == GameHost.Current && GameHost.Current != null)
+            return kept;
+        return kept = GameObject.FindObjectOfType<T>();
+    }
 }
