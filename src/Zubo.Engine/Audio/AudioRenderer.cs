@@ -182,17 +182,40 @@ public sealed class AudioRenderer
         EndBlock(v, pos);
     }
 
-    /// <summary>The position and gains <see cref="Mix"/> leaves a voice with after one block, step by step like it.</summary>
+    /// <summary>The position and gains <see cref="Mix"/> leaves a voice with after one block: step by step like it, or at once where that lands on the same place.</summary>
     private static void Advance(Voice v, int n)
     {
         double pos = v.Position, rate = v.Rate;
         int frames = v.Frames;
+        double end = pos + n * rate;
+        if (end < frames && IsExactWalk(pos, rate, end))
+        {
+            EndBlock(v, end);
+            return;
+        }
         for (int i = 0; i < n; i++)
         {
             pos += rate;
             if (pos >= frames && !Wrap(v, ref pos)) break;
         }
         EndBlock(v, pos);
+    }
+
+    /// <summary>Fine grid (2^-26 of a frame) on which positions and rates of float pitches lie.</summary>
+    private const double GridSteps = 1 << 26;
+
+    /// <summary>Positions below this stay exact on the grid (53 bits of a double).</summary>
+    private const double GridLimit = 1L << (53 - 26);
+
+    /// <summary>
+    /// Whether walking from <paramref name="pos"/> to <paramref name="end"/> by <paramref name="rate"/>
+    /// one frame at a time rounds nowhere: with both on the grid, rising and below its limit,
+    /// every partial sum is a double, so the walk lands exactly on <paramref name="end"/>.
+    /// </summary>
+    private static bool IsExactWalk(double pos, double rate, double end)
+    {
+        double p = pos * GridSteps, r = rate * GridSteps;
+        return pos >= 0 && rate >= 0 && end < GridLimit && Math.Floor(p) == p && Math.Floor(r) == r;
     }
 
     /// <summary>Where a voice stands after a block: its new position, its gains arrived at their targets.</summary>

@@ -49,9 +49,12 @@ public struct DrawCommand
 /// </summary>
 public sealed class DrawList
 {
-    private readonly List<DrawCommand> _commands = new();
+    private readonly List<DrawCommand> _commands;
     private readonly List<TextLine> _lines = new();
     private readonly List<Rect> _clipStack = new();
+
+    /// <param name="capacity">Commands room is made for up front, so that a list refilled every frame does not grow while playing.</param>
+    public DrawList(int capacity = 0) => _commands = new(capacity);
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
     public IReadOnlyList<TextLine> Lines => _lines;

@@ -53,7 +53,7 @@ public sealed class RenderWorld : IEngineSystem
     public QualitySettings Quality { get; } = new();
 
     /// <summary>2D drawing over the scene, in window pixels from the bottom left; emptied at the start of every frame.</summary>
-    public DrawList Overlay { get; } = new();
+    public DrawList Overlay { get; } = new(capacity: 128);
 
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;

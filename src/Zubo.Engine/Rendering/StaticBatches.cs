@@ -42,6 +42,9 @@ internal sealed class StaticBatches
     private readonly Dictionary<MeshRenderer, List<CellKey>> _membership = new(ReferenceEqualityComparer.Instance);
     private readonly List<StaticBatch> _batches = new();
     private readonly MeshBuilder _builder = new();
+
+    /// <summary>Key lists of renderers that left, for the next ones (scenery comes and goes with culling).</summary>
+    private readonly Stack<List<CellKey>> _spareKeyLists = new();
     private bool _dirty;
 
     public List<StaticBatch> Batches => _batches;
@@ -52,7 +55,7 @@ internal sealed class StaticBatches
     public void Add(MeshRenderer r)
     {
         if (_membership.ContainsKey(r) || r.Model == null) return;
-        var keys = new List<CellKey>();
+        var keys = _spareKeyLists.Count > 0 ? _spareKeyLists.Pop() : new List<CellKey>();
         var centre = r.Bounds.Center;
         int cx = (int)MathF.Floor(centre.X / CellSize), cy = (int)MathF.Floor(centre.Y / CellSize);
         for (int slot = 0; slot < r.MaterialSlotCount; slot++)
@@ -73,9 +76,13 @@ internal sealed class StaticBatches
         foreach (var key in keys)
         {
             var cell = _cells[key];
-            cell.Members.RemoveAll(m => m.renderer == r);
+            var members = cell.Members;
+            for (int i = members.Count - 1; i >= 0; i--)
+                if (members[i].renderer == r) members.RemoveAt(i);
             cell.Dirty = true;
         }
+        keys.Clear();
+        _spareKeyLists.Push(keys);
         _dirty = true;
     }
 

@@ -14,16 +14,40 @@ public sealed class ObjectDestroyer : Component
     public Vector2 destroyTime;
 
     private readonly WaitSeconds _wait = new(0f);
+    private DeactivateAfterWait? _routine;
+    private SequenceHandle _running;
 
     protected override void OnEnable()
     {
         _wait.Seconds = Rng.Range(destroyTime.X, destroyTime.Y);
-        StartSequence(DeactivateAfterWait());
+        // A pooled effect is enabled again and again: its routine is reused unless the last one still runs.
+        var routine = _running.IsRunning ? new DeactivateAfterWait(this) : _routine ??= new DeactivateAfterWait(this);
+        _running = StartSequence(routine.Begin());
     }
 
-    private IEnumerator DeactivateAfterWait()
+    /// <summary>Waits once, then deactivates the object.</summary>
+    private sealed class DeactivateAfterWait(ObjectDestroyer owner) : IEnumerator
     {
-        yield return _wait;
-        GameObject.SetActive(false);
+        private int _step;
+
+        public object Current => owner._wait;
+
+        public DeactivateAfterWait Begin()
+        {
+            _step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0: return true;
+                case 1: owner.GameObject.SetActive(false); return false;
+                default: _step = 2; return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -23,22 +23,25 @@ public class AudioDeviceTests
     {
         var rendered = new AudioRenderer(AudioMixer.CreateDefault());
         var skipped = new AudioRenderer(AudioMixer.CreateDefault());
+        var longSounds = new Dictionary<AudioRenderer, Voice>();
         foreach (var renderer in new[] { rendered, skipped })
         {
             var group = renderer.Mixer.Master;
             renderer.Start(Constant(0.3f, 0.05f), group, 0, loop: true).Rate = 1.37f;
             renderer.Start(Constant(0.3f, 0.03f), group, 100, loop: false).Rate = 0.9f;
-            renderer.Start(Constant(0.3f, 1f), group, 0, loop: false);
+            longSounds[renderer] = renderer.Start(Constant(0.3f, 1f), group, 0, loop: false);
+            // Off the fine grid whole blocks are not taken at once: the walk rounds as rendering does.
+            renderer.Start(Constant(0.3f, 0.04f), group, 100.1, loop: true).Rate = 1.1f;
         }
         var output = new float[2 * 1000];
         foreach (int frames in new[] { 300, 1000, 7, 0, 513, 1000, 1000 })
         {
             rendered.Render(output.AsSpan(0, 2 * frames));
             skipped.Skip(frames);
-            if (frames == 513) foreach (var renderer in new[] { rendered, skipped }) renderer.Stop(renderer.Voices[^1]);
+            if (frames == 513) foreach (var renderer in new[] { rendered, skipped }) renderer.Stop(longSounds[renderer]);
             Assert.Equal(rendered.Voices.Select(v => (v.Position, v.Done, v.Stopping)), skipped.Voices.Select(v => (v.Position, v.Done, v.Stopping)));
         }
-        Assert.Single(skipped.Voices); // the loop plays on; the short sound ended and the long one was stopped
+        Assert.Equal(2, skipped.Voices.Count); // the loops play on; the short sound ended and the long one was stopped
     }
 
     [Fact]

@@ -166,6 +166,20 @@ public class PoolingTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyer_switched_off_and_on_while_its_object_stays_active_keeps_its_first_timer_too()
+    {
+        var effect = _game.Add(new GameObject("effect"));
+        var destroyer = effect.AddComponent<ObjectDestroyer>();
+        destroyer.destroyTime = new Vector2(0.1f, 0.1f);
+        _host.StepFrames(3);
+        destroyer.Enabled = false;
+        destroyer.Enabled = true;
+        _host.StepFrames(4);   // the first timer runs on: switching the component off stops no sequence
+
+        Assert.False(effect.ActiveSelf);
+    }
+
+    [Fact]
     public void A_destroyer_deactivated_early_does_not_fire_after_its_next_enable_from_the_old_timer()
     {
         var effect = _game.Add(new GameObject("effect"));

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Zubo.Engine;
 using Zubo.Engine.Rendering;
@@ -297,7 +296,7 @@ public sealed class UIPickupCounter : Component
     {
         if (_counterLabel == null || n == _numberOnShow) return;
         _numberOnShow = n;
-        _counterLabel.Value = n.ToString(CultureInfo.InvariantCulture);
+        _counterLabel.Value = NumberStrings.Of(n);
     }
 
     protected override void OnDestroy() => _tween.Kill();

@@ -20,7 +20,7 @@ internal static class CountUp
     public static Tween Start(Text? label, int to, float seconds) =>
         label == null
             ? Tween.None
-            : Tween.Value(0f, to, seconds, v => label.Value = ((int)v).ToString(CultureInfo.InvariantCulture)).SetEase(Ease.OutQuad).SetTarget(label);
+            : Tween.Value(0f, to, seconds, v => label.Value = NumberStrings.Of((int)v)).SetEase(Ease.OutQuad).SetTarget(label);
 }
 
 /// <summary>
