@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Zubo.Game.Core;
 
-/// <summary>Critically damped smoothing towards a moving goal, and smooth 2D noise, as cameras use them.</summary>
+/// <summary>Critically damped smoothing towards a moving goal, and smooth 2D noise for gentle sways (cameras, the result stage).</summary>
 public static class Smoothing
 {
     /// <summary>
