@@ -36,7 +36,8 @@ public sealed record NaiveTapperResult(string ScenePath, bool Finished, float Se
 /// is let go a reaction time after the barrel starts to warn.</item>
 /// </list>
 /// Landing back in the barrel it just fired from counts as a lesson like a death. Barrels the
-/// autoplay never used are aimed at the nearest barrel not yet visited, and charged fully. It dies, respawns where the game respawns it, and goes on until it finishes or has died
+/// autoplay never used are aimed at the nearest barrel not yet visited, and charged fully. It
+/// dies, respawns where the game respawns it, and goes on until it finishes or has died
 /// <see cref="MaxDeaths"/> times. Every figure is drawn from the game's seeded random source, so
 /// a seed always plays the same way.
 /// </summary>
@@ -89,7 +90,7 @@ public sealed class NaiveTapper(ContentLibrary content, string scenePath, Autopl
 
         using var simulation = LevelSimulation.Start(content, scenePath, seed: seed);
         var host = simulation.Host;
-        float step = _step = host.Time.FixedDeltaTime;
+        _step = host.Time.FixedDeltaTime;
         float start = simulation.Level!.StartTime;
         var diedAfter = new List<string>();
         var respawnedIn = new List<string>();
@@ -144,7 +145,7 @@ public sealed class NaiveTapper(ContentLibrary content, string scenePath, Autopl
                     }
                 }
             }
-            if (_barrel != null && !_done) Act(simulation, clock, step);
+            if (_barrel != null && !_done) Act(simulation, clock);
             if (clock - lastProgress > StuckSeconds || clock - start > GiveUpSeconds)
                 return new NaiveTapperResult(scenePath, false, clock - start, diedAfter.Count, (lastInside?.Name ?? "the start") + " (stuck)", diedAfter, respawnedIn);
             simulation.Step();
@@ -187,23 +188,23 @@ public sealed class NaiveTapper(ContentLibrary content, string scenePath, Autopl
     }
 
     /// <summary>One physics step of the visit: the finger goes down or up when its moment has come.</summary>
-    private void Act(LevelSimulation simulation, float clock, float step)
+    private void Act(LevelSimulation simulation, float clock)
     {
         var barrel = _barrel!;
-        bool momentSeen = SeesMoment(barrel, clock, step);
+        bool momentSeen = SeesMoment(barrel, clock);
         if (!_down)
         {
             if (float.IsPositiveInfinity(_pressAt) && clock >= _readyAt)
             {
                 if (_cue != null)
                 {
-                    if (CueComes(clock, step) || clock - _readyAt > PatienceSeconds) _pressAt = clock;
+                    if (CueComes(clock) || clock - _readyAt > PatienceSeconds) _pressAt = clock;
                 }
                 else if (barrel is BarrelRotateInput)
                 {
                     // Already firing the right way: a tap; else hold and watch it turn.
                     _pressAt = clock;
-                    if (FiresToward(barrel)) _releaseAt = clock + step;
+                    if (FiresToward(barrel)) _releaseAt = clock + _step;
                 }
                 else if (momentSeen) _pressAt = clock + _reaction;
             }
@@ -212,7 +213,7 @@ public sealed class NaiveTapper(ContentLibrary content, string scenePath, Autopl
                 simulation.Press();
                 _down = true;
                 if (barrel is BarrelPower) _releaseAt = clock + _charge;
-                else if (barrel is not BarrelRotateInput) _releaseAt = clock + step;
+                else if (barrel is not BarrelRotateInput) _releaseAt = clock + _step;
                 else _turnStarted = true;
             }
             return;
@@ -232,11 +233,11 @@ public sealed class NaiveTapper(ContentLibrary content, string scenePath, Autopl
     /// after dying from it, when the barrel will point that way once the reaction time has passed,
     /// give or take the timing error. Past its patience it acts anyway.
     /// </summary>
-    private bool SeesMoment(Barrel barrel, float clock, float step)
+    private bool SeesMoment(Barrel barrel, float clock)
     {
         if (barrel is not BarrelRotating) return false;
         float off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(barrel.Transform.Up), _target), -1f, 1f)) * MathUtil.Rad2Deg;
-        float closing = (_lastOff - off) / step;
+        float closing = (_lastOff - off) / _step;
         _lastOff = off;
         bool watching = clock >= _readyAt && (barrel is not BarrelRotateInput || _turnStarted);
         if (!watching) return false;
@@ -250,8 +251,8 @@ public sealed class NaiveTapper(ContentLibrary content, string scenePath, Autopl
     /// The turning cannon ahead is, give or take the timing error, at the point of its cycle where
     /// it was when the autoplay's finger went down (the press lands as the next physics step ends).
     /// </summary>
-    private bool CueComes(float clock, float step) =>
-        NVUtils.Mod(clock + step - _error - _cuePhase, MathF.Abs(_cue!.duration)) < step;
+    private bool CueComes(float clock) =>
+        NVUtils.Mod(clock + _step - _error - _cuePhase, MathF.Abs(_cue!.duration)) < _step;
 
     private static BarrelRotating? FindTurning(string name)
     {
