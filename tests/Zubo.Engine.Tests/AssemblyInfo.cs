@@ -1,2 +1,2 @@
-// Engine tests share static state (the current host, the log): run them one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own game host with its own services, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

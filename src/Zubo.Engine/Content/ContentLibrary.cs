@@ -15,6 +15,10 @@ public sealed class ContentLibrary : IEngineSystem
     private readonly Dictionary<string, string> _templateFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TemplateEntry> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _templatesBeingBuilt = new();
+
+    // Hosts on several threads may share one library: scenes and templates are built one at a
+    // time (a template is built once, then only copied).
+    private readonly object _buildGate = new();
     private readonly Dictionary<string, int> _layers = new(StringComparer.Ordinal) { ["Default"] = 0 };
 
     private ContentLibrary(string root) => Root = Path.GetFullPath(root);
@@ -61,6 +65,11 @@ public sealed class ContentLibrary : IEngineSystem
 
     /// <summary>Builds a scene's root objects, detached from any scene; they are only fit to use when there are no problems.</summary>
     public SceneContent LoadScene(string path)
+    {
+        lock (_buildGate) return BuildScene(path);
+    }
+
+    private SceneContent BuildScene(string path)
     {
         string file = path + ContentFormat.SceneExtension;
         var problems = new List<ContentProblem>();
@@ -113,6 +122,11 @@ public sealed class ContentLibrary : IEngineSystem
 
     /// <summary>The template's entry, built on first use; null when there is no such template or it would contain itself.</summary>
     internal TemplateEntry? UseTemplate(string name, out string? error)
+    {
+        lock (_buildGate) return BuildTemplateOnce(name, out error);
+    }
+
+    private TemplateEntry? BuildTemplateOnce(string name, out string? error)
     {
         error = null;
         if (_templates.TryGetValue(name, out var entry)) return entry;

@@ -14,13 +14,14 @@ public sealed class GameHost : IDisposable
 
     public GameHost(IPlatformBackend? backend = null, EngineSettings? settings = null)
     {
+        Services = HostServices.TakeDetached() ?? new HostServices();
         Settings = settings ?? new EngineSettings();
         Time = new EngineTime(Settings);
         Lifecycle = new Lifecycle();
         Sequences = new SequenceRunner(Time);
         Scenes = new SceneManager(this);
         Backend = backend ?? new NullBackend();
-        Current = this;
+        MakeCurrent();
         Scenes.SceneUnloaded += scene =>
         {
             foreach (var s in _systems) s.SceneUnloaded(scene);
@@ -28,8 +29,28 @@ public sealed class GameHost : IDisposable
         Backend.Initialize(this);
     }
 
-    /// <summary>The running host; static lookups (singletons, finds) read it.</summary>
-    public static GameHost? Current { get; private set; }
+    private static readonly AsyncLocal<GameHost?> Running = new();
+
+    /// <summary>
+    /// The host whose code runs now: the one made or framed last in this flow of execution (a
+    /// thread, and the tasks it starts). Static lookups (singletons, finds, the facades over
+    /// <see cref="Services"/>) read it, so hosts in other flows, and tests beside each other, never
+    /// meet; two hosts stepped in turn in one flow each see themselves while they run.
+    /// </summary>
+    public static GameHost? Current => Running.Value;
+
+    /// <summary>
+    /// This game's own state behind the static facades (random source, wall clock, texts, the
+    /// game's services); it starts with what the flow set up before the host was made.
+    /// </summary>
+    public HostServices Services { get; }
+
+    /// <summary>Makes this the host static lookups read in this flow, until another is made or framed.</summary>
+    public void MakeCurrent()
+    {
+        // Setting the flow's value copies its context, so only a change is written.
+        if (Running.Value != this) Running.Value = this;
+    }
 
     public EngineSettings Settings { get; }
     public EngineTime Time { get; }
@@ -66,7 +87,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
     {
-        Current = this;
+        MakeCurrent();
         // The clocks move first, so that hooks run by scene loads and pending starts already see
         // this frame's count and times (a sequence they start that yields null resumes next frame).
         int steps = Time.BeginFrame(realDelta);
@@ -140,13 +161,13 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         var previous = Current;
-        Current = this;
+        MakeCurrent();
         Scenes.UnloadAll();
-        Current = previous;
+        Running.Value = previous;
         Backend.Shutdown();
         for (int i = _systems.Count - 1; i >= 0; i--)
             if (_systems[i] is IDisposable disposable) disposable.Dispose();
         _systems.Clear();
-        if (Current == this) Current = null;
+        if (Current == this) Running.Value = null;
     }
 }

@@ -7,12 +7,15 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
 /// The platform log. Game code writes the lines it relies on here; the program prints them and
-/// tests capture them. Sinks are called synchronously on the thread that logs.
+/// tests capture them. Sinks are called synchronously on the thread that logs. A sink hears
+/// every line; a capture only those written in the flow of execution that made it (the code it
+/// calls, the tasks it starts), so tests running side by side each read their own.
 /// </summary>
 public static class Log
 {
     private static readonly List<Action<LogEntry>> Sinks = new();
     private static readonly object Gate = new();
+    private static readonly AsyncLocal<LogCapture[]?> Captures = new();
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -24,20 +27,33 @@ public static class Log
         lock (Gate) sinks = Sinks.ToArray();
         var entry = new LogEntry(level, message);
         foreach (var sink in sinks) sink(entry);
+        if (Captures.Value is { } captures)
+            foreach (var capture in captures) capture.Add(entry);
     }
 
     public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
     public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
 
-    /// <summary>Collects every line written until disposed.</summary>
-    public static LogCapture Capture() => new();
+    /// <summary>Collects every line written in this flow until disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        Captures.Value = [.. Captures.Value ?? [], capture];
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture)
+    {
+        if (Captures.Value is { } captures && Array.IndexOf(captures, capture) >= 0)
+            Captures.Value = Array.FindAll(captures, c => c != capture);
+    }
 }
 
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
 
-    internal LogCapture() => Log.AddSink(Add);
+    internal LogCapture() { }
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
 
@@ -51,7 +67,7 @@ public sealed class LogCapture : IDisposable
         lock (_entries) return _entries.Exists(e => e.Message.Contains(fragment, StringComparison.Ordinal));
     }
 
-    private void Add(LogEntry entry) { lock (_entries) _entries.Add(entry); }
+    internal void Add(LogEntry entry) { lock (_entries) _entries.Add(entry); }
 
-    public void Dispose() => Log.RemoveSink(Add);
+    public void Dispose() => Log.EndCapture(this);
 }

@@ -29,8 +29,12 @@ public sealed class ManualWallClock : IWallClock
     public void Advance(TimeSpan span) => Now += span;
 }
 
-/// <summary>The clock the game reads. Programs keep the system clock; tests install a manual one.</summary>
+/// <summary>The clock the running host's game reads. Programs keep the system clock; tests install a manual one.</summary>
 public static class WallClock
 {
-    public static IWallClock Current { get; set; } = new SystemWallClock();
+    public static IWallClock Current
+    {
+        get => HostServices.Current.GetOrAdd<IWallClock>(static () => new SystemWallClock());
+        set => HostServices.Current.Set(value);
+    }
 }

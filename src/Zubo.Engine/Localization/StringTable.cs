@@ -87,37 +87,52 @@ public sealed class StringTable
 /// <summary>
 /// The game's texts in the chosen language. A key missing in that language falls back to the
 /// English text; a key missing in English too shows as the key itself. Each gap is logged as a
-/// warning once. Static like <see cref="Log"/>: one table and one language serve the whole run;
-/// tests install their own table.
+/// warning once. One table and one language serve each host (texts are looked up from everywhere,
+/// catalogues too, so this is a facade over the running host's services); tests install their own table.
 /// </summary>
 public static class Localizer
 {
     public const LanguageCode FallbackLanguage = LanguageCode.EN;
 
-    private static readonly HashSet<(string, string, LanguageCode)> Reported = new();
-
     /// <summary>The sheet of lookups that name none.</summary>
     public const string DefaultSheet = "UI";
 
-    public static StringTable Table { get; private set; } = new();
+    // The running host's table, language and reported gaps.
+    private sealed class State
+    {
+        public StringTable Table = new();
+        public LanguageCode Language = FallbackLanguage;
+        public Action<LanguageCode>? LanguageChanged;
+        public readonly HashSet<(string, string, LanguageCode)> Reported = new();
+    }
 
-    public static LanguageCode Language { get; private set; } = FallbackLanguage;
+    private static State Current => HostServices.Current.Get<State>();
+
+    public static StringTable Table => Current.Table;
+
+    public static LanguageCode Language => Current.Language;
 
     /// <summary>Raised after the language changed, with the new one.</summary>
-    public static event Action<LanguageCode>? LanguageChanged;
+    public static event Action<LanguageCode>? LanguageChanged
+    {
+        add => Current.LanguageChanged += value;
+        remove => Current.LanguageChanged -= value;
+    }
 
     /// <summary>Uses <paramref name="table"/> from now on (and forgets which gaps were reported).</summary>
     public static void Install(StringTable table)
     {
-        Table = table;
-        lock (Reported) Reported.Clear();
+        var state = Current;
+        state.Table = table;
+        lock (state.Reported) state.Reported.Clear();
     }
 
     public static void SetLanguage(LanguageCode language)
     {
-        if (language == Language) return;
-        Language = language;
-        LanguageChanged?.Invoke(language);
+        var state = Current;
+        if (language == state.Language) return;
+        state.Language = language;
+        state.LanguageChanged?.Invoke(language);
     }
 
     public static string Get(string key) => Get(DefaultSheet, key);
@@ -125,13 +140,14 @@ public static class Localizer
     public static string Get(string sheet, string key)
     {
         if (string.IsNullOrEmpty(sheet)) sheet = DefaultSheet;
-        if (Table.TryGet(sheet, Language, key, out var text)) return text;
-        if (Table.TryGet(sheet, FallbackLanguage, key, out text))
+        var state = Current;
+        if (state.Table.TryGet(sheet, state.Language, key, out var text)) return text;
+        if (state.Table.TryGet(sheet, FallbackLanguage, key, out text))
         {
-            ReportOnce(sheet, key, Language, $"Localisation: {sheet}/{key} has no {Language} text, English shown");
+            ReportOnce(state, sheet, key, state.Language, $"Localisation: {sheet}/{key} has no {state.Language} text, English shown");
             return text;
         }
-        ReportOnce(sheet, key, FallbackLanguage, $"Localisation: missing key {sheet}/{key}");
+        ReportOnce(state, sheet, key, FallbackLanguage, $"Localisation: missing key {sheet}/{key}");
         return key;
     }
 
@@ -155,10 +171,10 @@ public static class Localizer
         };
     }
 
-    private static void ReportOnce(string sheet, string key, LanguageCode language, string message)
+    private static void ReportOnce(State state, string sheet, string key, LanguageCode language, string message)
     {
-        lock (Reported)
-            if (!Reported.Add((sheet, key, language))) return;
+        lock (state.Reported)
+            if (!state.Reported.Add((sheet, key, language))) return;
         Log.Warning(message);
     }
 }

@@ -13,23 +13,8 @@ public static class Physics
     /// <summary>Every layer except "Ignore Raycast": what ray casts look at unless told otherwise.</summary>
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
 
-    private static GameHost? _host;
-    private static PhysicsWorld? _world;
-
     /// <summary>The current host's world, or none.</summary>
-    public static PhysicsWorld? World
-    {
-        get
-        {
-            var host = GameHost.Current;
-            if (host != _host || (_world == null && host != null))
-            {
-                _host = host;
-                _world = host == null ? null : PhysicsWorld.Of(host);
-            }
-            return _world;
-        }
-    }
+    public static PhysicsWorld? World => GameHost.Current is { } host ? PhysicsWorld.Of(host) : null;
 
     public static Vector3 Gravity
     {

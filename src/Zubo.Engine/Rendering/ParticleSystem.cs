@@ -101,8 +101,7 @@ public sealed class ParticleSystem : RenderComponent
     [NotAuthored] private bool _playing;
     [NotAuthored] private bool _emitting;
     [NotAuthored] private uint _random;
-    private static readonly List<ParticleSystem> Scratch = new();
-    private static uint _seedCounter = 0x9E3779B9u;
+    [ThreadStatic] private static List<ParticleSystem>? t_scratch;
 
     public bool IsPlaying => _playing;
     public bool IsEmitting => _emitting;
@@ -240,9 +239,10 @@ public sealed class ParticleSystem : RenderComponent
         if (_count >= _maxParticles) return;
         if (_items.Length < _maxParticles)
         {
-            var larger = ParticleBuffers.Rent(_maxParticles);
+            var buffers = Host.Services.Get<ParticleBuffers>();
+            var larger = buffers.Rent(_maxParticles);
             _items.AsSpan(0, _count).CopyTo(larger);
-            ParticleBuffers.Return(_items);
+            buffers.Return(_items);
             _items = larger;
         }
         var (pos, dir) = SampleShape();
@@ -323,25 +323,27 @@ public sealed class ParticleSystem : RenderComponent
             action(this);
             return;
         }
-        int start = Scratch.Count;
-        GameObject.GetComponentsInChildren(Scratch, includeInactive: true);
-        for (int i = start; i < Scratch.Count; i++) action(Scratch[i]);
-        Scratch.RemoveRange(start, Scratch.Count - start);
+        var scratch = t_scratch ??= new();
+        int start = scratch.Count;
+        GameObject.GetComponentsInChildren(scratch, includeInactive: true);
+        for (int i = start; i < scratch.Count; i++) action(scratch[i]);
+        scratch.RemoveRange(start, scratch.Count - start);
     }
 
     protected override void Awake()
     {
-        _random = _seed != 0 ? (uint)_seed : (_seedCounter += 0x6D2B79F5u) | 1u;
+        var buffers = Host.Services.Get<ParticleBuffers>();
+        _random = _seed != 0 ? (uint)_seed : buffers.NextSeed();
         _bursts.Sort(static (a, b) => a.time.CompareTo(b.time));
         // The buffer is taken on waking (from those of systems gone before), not at the first emission in play.
-        _items = ParticleBuffers.Rent(_maxParticles);
+        _items = buffers.Rent(_maxParticles);
         if (_playOnAwake) Play(withChildren: false);
     }
 
 
     protected override void OnDestroy()
     {
-        ParticleBuffers.Return(_items);
+        Host.Services.Get<ParticleBuffers>().Return(_items);
         _items = Array.Empty<Particle>();
         _count = 0;
         base.OnDestroy();
@@ -351,21 +353,25 @@ public sealed class ParticleSystem : RenderComponent
 }
 
 /// <summary>
-/// Particle buffers of destroyed systems, kept for the systems of the next scene (main thread
-/// only): loading a level again, or waking its effects, then takes buffers instead of making them.
+/// Particle buffers of a host's destroyed systems, kept for the systems of its next scene: loading a
+/// level again, or waking its effects, then takes buffers instead of making them. Also the seeds of
+/// systems without one of their own, so each host's effects play the same whatever runs beside it.
 /// </summary>
-internal static class ParticleBuffers
+internal sealed class ParticleBuffers
 {
     /// <summary>Buffers kept at most, whatever their sizes (a level has a few dozen systems).</summary>
     private const int MaxKept = 256;
 
-    private static readonly Dictionary<int, Stack<Particle[]>> Kept = new();
-    private static int _keptCount;
+    private readonly Dictionary<int, Stack<Particle[]>> _kept = new();
+    private int _keptCount;
+    private uint _seedCounter = 0x9E3779B9u;
 
-    public static Particle[] Rent(int length)
+    public uint NextSeed() => (_seedCounter += 0x6D2B79F5u) | 1u;
+
+    public Particle[] Rent(int length)
     {
         if (length <= 0) return Array.Empty<Particle>();
-        if (Kept.TryGetValue(length, out var stack) && stack.Count > 0)
+        if (_kept.TryGetValue(length, out var stack) && stack.Count > 0)
         {
             _keptCount--;
             return stack.Pop();
@@ -373,10 +379,10 @@ internal static class ParticleBuffers
         return new Particle[length];
     }
 
-    public static void Return(Particle[] buffer)
+    public void Return(Particle[] buffer)
     {
         if (buffer.Length == 0 || _keptCount >= MaxKept) return;
-        if (!Kept.TryGetValue(buffer.Length, out var stack)) Kept[buffer.Length] = stack = new Stack<Particle[]>();
+        if (!_kept.TryGetValue(buffer.Length, out var stack)) _kept[buffer.Length] = stack = new Stack<Particle[]>();
         stack.Push(buffer);
         _keptCount++;
     }

@@ -27,10 +27,14 @@ public sealed class ApproximateFontMetrics : IFontMetrics
     public float LineHeight(Font? font, float size) => size * 1.2f;
 }
 
-/// <summary>Where the metrics come from: the window's fonts once a backend has loaded them.</summary>
+/// <summary>Where the running host's metrics come from: its window's fonts once a backend has loaded them.</summary>
 public static class FontMetrics
 {
-    public static IFontMetrics Current { get; set; } = new ApproximateFontMetrics();
+    public static IFontMetrics Current
+    {
+        get => HostServices.Current.GetOrAdd<IFontMetrics>(static () => new ApproximateFontMetrics());
+        set => HostServices.Current.Set(value);
+    }
 }
 
 public enum TextAlign { Left, Center, Right }

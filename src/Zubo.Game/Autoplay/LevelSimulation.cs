@@ -95,9 +95,10 @@ public sealed class LevelSimulation : IDisposable
     /// </summary>
     public static LevelSimulation Start(ContentLibrary content, string scenePath, IPlatformBackend? backend = null, int seed = 1)
     {
+        // The new host is the running one from here on: what follows is its own.
+        var host = GameBoot.CreateHost(content, backend);
         SaveServices.Use(new MemoryPreferenceStore(), new UnavailableCloudStore(), new JsonRemoteConfigService(null));
         Rng.Seed(seed);
-        var host = GameBoot.CreateHost(content, backend);
         var simulation = new LevelSimulation(host, scenePath);
         GameBoot.Begin(host, scenePath);
         for (int i = 0; i < 60 && simulation.Level == null; i++)
@@ -109,7 +110,7 @@ public sealed class LevelSimulation : IDisposable
         // Nothing is drawn headless: there is no render resolution to scale from frame times.
         if (backend == null && QualityManager.Instance is { } quality) quality.Enabled = false;
         simulation.StartFrame = host.Time.FrameCount;
-        Signals.Get<Signal_PickupCoin>().AddListener(simulation.OnCoin);
+        Signals.Of(host).Get<Signal_PickupCoin>().AddListener(simulation.OnCoin);
         return simulation;
     }
 
@@ -229,8 +230,7 @@ public sealed class LevelSimulation : IDisposable
 
     public void Dispose()
     {
-        Signals.Get<Signal_PickupCoin>().RemoveListener(OnCoin);
+        Signals.Of(Host).Get<Signal_PickupCoin>().RemoveListener(OnCoin);
         Host.Dispose();
-        SaveServices.Reset();
     }
 }

@@ -14,12 +14,12 @@ public static class Bezier
 }
 
 /// <summary>
-/// Catmull-Rom chains. The four control points of the last evaluation stay in the shared
-/// scratch fields (main thread only).
+/// Catmull-Rom chains. The four control points of the last evaluation stay in the scratch
+/// fields, one set per thread (games may run beside each other on several threads).
 /// </summary>
 public static class CatmullRom
 {
-    public static Vector3 p0, p1, p2, p3;
+    [ThreadStatic] public static Vector3 p0, p1, p2, p3;
 
     /// <summary>
     /// A point of the chain through points[1]..points[n-2] (n ≥ 4): t runs 0..1 over the whole

@@ -4,25 +4,34 @@ namespace Zubo.Game.Core;
 
 /// <summary>
 /// Base of the game's managers: <see cref="Instance"/> finds the active component of type T in
-/// the loaded scenes and caches it until it is destroyed. Nothing is created when none exists.
+/// the running host's loaded scenes and keeps it, for that host, until it is destroyed. Nothing
+/// is created when none exists.
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 {
-    protected static T? s_Instance;
+    // One per host and type, among the host's services.
+    private sealed class Kept
+    {
+        public T? Instance;
+    }
 
     public static T? Instance
     {
         get
         {
-            if (s_Instance == null || s_Instance.IsDestroyed || s_Instance.Host != GameHost.Current)
-                s_Instance = GameObject.FindObjectOfType<T>();
-            return s_Instance;
+            var kept = HostServices.Current.Get<Kept>();
+            if (kept.Instance == null || kept.Instance.IsDestroyed) kept.Instance = GameObject.FindObjectOfType<T>();
+            return kept.Instance;
         }
     }
 
-    /// <summary>Clears the cache when the cached instance goes; subclasses that override it call it.</summary>
+    /// <summary>Makes this the instance its host's lookups return (before a search would find it).</summary>
+    protected void KeepAsInstance() => Host.Services.Get<Kept>().Instance = (T)this;
+
+    /// <summary>Forgets the instance when it goes; subclasses that override it call it.</summary>
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        var kept = Host.Services.Find<Kept>();
+        if (kept != null && kept.Instance == this) kept.Instance = null;
     }
 }

@@ -88,26 +88,44 @@ public abstract class ASignal<T1, T2, T3> : SignalBase<Action<T1, T2, T3>>
     }
 }
 
-/// <summary>The game's typed event channel: one instance per signal type, made on first request.</summary>
-public static class Signals
+/// <summary>One game's typed event channels: one instance per signal type, made on first request.</summary>
+public sealed class SignalBus
 {
-    public static readonly Dictionary<Type, ISignal> signals = new();
+    private readonly Dictionary<Type, ISignal> _signals = new();
 
-    public static T Get<T>() where T : ISignal, new()
+    public T Get<T>() where T : ISignal, new()
     {
-        if (signals.TryGetValue(typeof(T), out var found)) return (T)found;
+        if (_signals.TryGetValue(typeof(T), out var found)) return (T)found;
         return (T)Bind(typeof(T));
     }
 
-    public static ISignal Bind(Type signalType)
+    public ISignal Bind(Type signalType)
     {
-        if (signals.TryGetValue(signalType, out var existing))
+        if (_signals.TryGetValue(signalType, out var existing))
         {
             Log.Error(string.Format("Signal already registered for type {0}", signalType.Name));
             return existing;
         }
         var signal = (ISignal)Activator.CreateInstance(signalType)!;
-        signals[signalType] = signal;
+        _signals[signalType] = signal;
         return signal;
     }
+
+    public bool IsBound(Type signalType) => _signals.ContainsKey(signalType);
+}
+
+/// <summary>
+/// The running host's signal bus, as components reach it: each host has its own, so a signal
+/// dispatched in one game is never heard in another running beside it.
+/// </summary>
+public static class Signals
+{
+    public static SignalBus Bus => HostServices.Current.Get<SignalBus>();
+
+    /// <summary>The bus of a given host, whichever runs now.</summary>
+    public static SignalBus Of(GameHost host) => host.Services.Get<SignalBus>();
+
+    public static T Get<T>() where T : ISignal, new() => Bus.Get<T>();
+
+    public static ISignal Bind(Type signalType) => Bus.Bind(signalType);
 }

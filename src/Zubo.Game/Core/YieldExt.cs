@@ -8,11 +8,20 @@ namespace Zubo.Game.Core;
 /// </summary>
 public static class YieldExt
 {
+    private sealed class TapArea
+    {
+        public Func<Rect>? Area;
+    }
+
     /// <summary>
-    /// Where a tap counts, in screen pixels. The touch input sets it to its own detection
-    /// rectangle; until then the whole screen counts.
+    /// Where a tap counts in the running host, in screen pixels. The touch input sets it to its
+    /// own detection rectangle; until then the whole screen counts.
     /// </summary>
-    public static Func<Rect>? TouchDetectArea { get; set; }
+    public static Func<Rect>? TouchDetectArea
+    {
+        get => HostServices.Current.Find<TapArea>()?.Area;
+        set => HostServices.Current.Get<TapArea>().Area = value;
+    }
 
     internal static Rect CurrentTouchDetectArea(GameHost host) =>
         TouchDetectArea?.Invoke() ?? new Rect(0, 0, host.Screen.Width, host.Screen.Height);

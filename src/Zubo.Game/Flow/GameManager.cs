@@ -42,17 +42,44 @@ public sealed class GameManager : MonoSingleton<GameManager>
     [NotAuthored] private int _currentLoadedLevelBuildIndex = -1;
     [NotAuthored] private float _timeStartLoadSequence;
 
+    // What the loads of the running host share, read and set before its game manager exists too.
+    private sealed class LoadState
+    {
+        public bool IsLoading;
+        public bool ShowTransition;
+        public Transform? TransitionTarget;
+        public Rect InitialScreenResolution;
+    }
+
+    private static LoadState Loads => HostServices.Current.Get<LoadState>();
+
     /// <summary>True while a load sequence runs.</summary>
-    public static bool IsLoadingLevel { get; private set; }
+    public static bool IsLoadingLevel
+    {
+        get => Loads.IsLoading;
+        private set => Loads.IsLoading = value;
+    }
 
     /// <summary>Whether the next load runs the screen transition; callers set it just before loading.</summary>
-    public static bool ShowLoadingTransition { get; set; }
+    public static bool ShowLoadingTransition
+    {
+        get => Loads.ShowTransition;
+        set => Loads.ShowTransition = value;
+    }
 
     /// <summary>Where on screen the transition closes when fading in; may be none.</summary>
-    public static Transform? TransitionTarget { get; set; }
+    public static Transform? TransitionTarget
+    {
+        get => Loads.TransitionTarget;
+        set => Loads.TransitionTarget = value;
+    }
 
     /// <summary>The screen's size as first seen; the base of resolution scaling.</summary>
-    public static Rect InitialScreenResolution { get; private set; }
+    public static Rect InitialScreenResolution
+    {
+        get => Loads.InitialScreenResolution;
+        private set => Loads.InitialScreenResolution = value;
+    }
 
     public static bool IsGameStarting => Instance?._gameState == GameState.None;
     public static bool IsGamePlaying => Instance?._gameState == GameState.Playing;

@@ -21,7 +21,7 @@ public sealed class QualityManager : MonoSingleton<QualityManager>
     public float Scale { get; private set; } = 1f;
 
     /// <summary>Called with each new scale; the renderer resizes its scalable buffers.</summary>
-    public static Action<float>? ResizeBuffers { get; set; }
+    public Action<float>? ResizeBuffers { get; set; }
 
     protected override void Update()
     {

@@ -11,8 +11,17 @@ public static class SceneAutoLoader
 {
     private static readonly string[] IgnoredScenes = ["Init"];
 
-    /// <summary>True from a start in a content scene until the game manager's start-up has seen it.</summary>
-    public static bool LoadedScene { get; set; }
+    private sealed class StartState
+    {
+        public bool LoadedScene;
+    }
+
+    /// <summary>True from a start in a content scene until the game manager's start-up has seen it (for the running host).</summary>
+    public static bool LoadedScene
+    {
+        get => HostServices.Current.Get<StartState>().LoadedScene;
+        set => HostServices.Current.Get<StartState>().LoadedScene = value;
+    }
 
     /// <summary>Runs once at program start, with the path of the scene the run begins in.</summary>
     public static void Run(GameHost host, string startScenePath)
@@ -20,6 +29,6 @@ public static class SceneAutoLoader
         string name = SceneNames.NameOf(startScenePath);
         if (name == Bootstrap.GameScene || Array.IndexOf(IgnoredScenes, name) >= 0) return;
         host.Scenes.LoadSceneAsync(Bootstrap.GameScene, LoadSceneMode.Additive);
-        LoadedScene = true;
+        host.Services.Get<StartState>().LoadedScene = true;
     }
 }

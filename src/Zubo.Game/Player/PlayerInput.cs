@@ -40,8 +40,17 @@ public sealed class PlayerInput : Component, IPointerDownHandler, IPointerUpHand
     [NotAuthored] private int _areaWidth = -1, _areaHeight = -1;
     [NotAuthored] private float _areaDpi = -1f;
 
-    /// <summary>Where presses count, in screen pixels; shared by every instance and by the tap wait.</summary>
-    public static Rect TouchDetectArea { get; private set; }
+    private sealed class Area
+    {
+        public Rect Rect;
+    }
+
+    /// <summary>Where presses count, in screen pixels; shared by every instance of the running host and by its tap wait.</summary>
+    public static Rect TouchDetectArea
+    {
+        get => HostServices.Current.Get<Area>().Rect;
+        private set => HostServices.Current.Get<Area>().Rect = value;
+    }
 
     /// <summary>A finger is held (set by a press inside the area, cleared by any release).</summary>
     public bool Down { get => Has(Flag.Down); set => Set(Flag.Down, value); }

@@ -6,40 +6,47 @@ namespace Zubo.Game.Save;
 /// The store the game data uses: every write goes to the cloud key-value store and to the local
 /// store, every read comes from the local store, and values changed in the cloud (by another
 /// device, or found at the first synchronisation) are copied into the local store key by key
-/// before <see cref="OnCloudChanged"/> tells the game data to reload. Main thread only.
+/// before <see cref="OnCloudChanged"/> tells the game data to reload. Each host has its own link
+/// to its own stores; a host's main thread only.
 /// </summary>
 public static class CloudPlayerPrefs
 {
-    private static ICloudKeyValueStore? s_cloud;
-    private static bool s_firstSyncPending;
+    private static CloudLink Link => HostServices.Current.Get<CloudLink>();
 
     /// <summary>The first synchronisation after <see cref="Initialize"/> finished (false: the cloud is not available).</summary>
-    public static event Action<bool>? OnInitialised;
+    public static event Action<bool>? OnInitialised
+    {
+        add => Link.Initialised += value;
+        remove => Link.Initialised -= value;
+    }
 
     /// <summary>A later synchronisation finished.</summary>
-    public static event Action<bool>? OnSynchronised;
+    public static event Action<bool>? OnSynchronised
+    {
+        add => Link.Synchronised += value;
+        remove => Link.Synchronised -= value;
+    }
 
     /// <summary>Values changed in the cloud have been copied into the local store.</summary>
-    public static event Action? OnCloudChanged;
+    public static event Action? OnCloudChanged
+    {
+        add => Link.CloudChanged += value;
+        remove => Link.CloudChanged -= value;
+    }
 
     /// <summary>Listens to the cloud store and starts its first synchronisation, carried out by the running host's frames.</summary>
     public static void Initialize()
     {
         var cloud = SaveServices.CloudStore;
-        if (s_cloud != cloud)
-        {
-            Detach();
-            s_cloud = cloud;
-            cloud.SynchronizeFinished += HandleSynchronizeFinished;
-            cloud.ChangedExternally += HandleChangedExternally;
-        }
+        var link = Link;
+        link.Attach(cloud);
         if (GameHost.Current is { } host && host.GetSystem<CloudSyncPump>() == null) host.AddSystem(new CloudSyncPump(host));
-        s_firstSyncPending = true;
+        link.FirstSyncPending = true;
         cloud.Synchronize();
     }
 
     /// <summary>Lets the cloud store do its pending work; the host calls it every frame.</summary>
-    public static void Poll(double realTime) => s_cloud?.Update(realTime);
+    public static void Poll(double realTime) => Link.Cloud?.Update(realTime);
 
     public static void SetInt(string key, int value)
     {
@@ -70,40 +77,66 @@ public static class CloudPlayerPrefs
     public static void Save() => SimpleEncryptedPlayerPrefs.Save();
 
     /// <summary>Stops listening and forgets every listener (when the services are replaced).</summary>
-    internal static void Shutdown()
-    {
-        Detach();
-        OnInitialised = null;
-        OnSynchronised = null;
-        OnCloudChanged = null;
-        s_firstSyncPending = false;
-    }
+    internal static void Shutdown() => HostServices.Current.Find<CloudLink>()?.Detach();
 
-    private static void Detach()
+    /// <summary>A host's link to its cloud store: the store listened to and the game data's listeners.</summary>
+    private sealed class CloudLink
     {
-        if (s_cloud == null) return;
-        s_cloud.SynchronizeFinished -= HandleSynchronizeFinished;
-        s_cloud.ChangedExternally -= HandleChangedExternally;
-        s_cloud = null;
-    }
+        public ICloudKeyValueStore? Cloud;
+        public bool FirstSyncPending;
+        public Action<bool>? Initialised;
+        public Action<bool>? Synchronised;
+        public Action? CloudChanged;
 
-    private static void HandleSynchronizeFinished(bool success)
-    {
-        if (s_firstSyncPending)
+        public void Attach(ICloudKeyValueStore cloud)
         {
-            s_firstSyncPending = false;
-            Log.Info("OnKeyValueStoreInitialised " + success);
-            OnInitialised?.Invoke(success);
-            return;
+            if (Cloud == cloud) return;
+            Unlisten();
+            Cloud = cloud;
+            cloud.SynchronizeFinished += HandleSynchronizeFinished;
+            cloud.ChangedExternally += HandleChangedExternally;
         }
-        Log.Info("OnKeyValueStoreDidSynchronise " + success);
-        OnSynchronised?.Invoke(success);
+
+        public void Detach()
+        {
+            Unlisten();
+            Initialised = null;
+            Synchronised = null;
+            CloudChanged = null;
+            FirstSyncPending = false;
+        }
+
+        private void Unlisten()
+        {
+            if (Cloud == null) return;
+            Cloud.SynchronizeFinished -= HandleSynchronizeFinished;
+            Cloud.ChangedExternally -= HandleChangedExternally;
+            Cloud = null;
+        }
+
+        private void HandleSynchronizeFinished(bool success)
+        {
+            if (FirstSyncPending)
+            {
+                FirstSyncPending = false;
+                Log.Info("OnKeyValueStoreInitialised " + success);
+                Initialised?.Invoke(success);
+                return;
+            }
+            Log.Info("OnKeyValueStoreDidSynchronise " + success);
+            Synchronised?.Invoke(success);
+        }
+
+        private void HandleChangedExternally(CloudChangeReason reason, IReadOnlyList<string> keys)
+        {
+            Log.Info("OnKeyValueStoreDidChangeExternallyEvent " + reason);
+            CopyIntoLocal(Cloud!, keys);
+            CloudChanged?.Invoke();
+        }
     }
 
-    private static void HandleChangedExternally(CloudChangeReason reason, IReadOnlyList<string> keys)
+    private static void CopyIntoLocal(ICloudKeyValueStore cloud, IReadOnlyList<string> keys)
     {
-        Log.Info("OnKeyValueStoreDidChangeExternallyEvent " + reason);
-        var cloud = s_cloud!;
         foreach (string key in keys)
         {
             var type = GameData.Keys.GetKeyDataType(key);
@@ -127,7 +160,6 @@ public static class CloudPlayerPrefs
                     break;
             }
         }
-        OnCloudChanged?.Invoke();
     }
 
     /// <summary>Polls the cloud store once per frame, on the main thread.</summary>

@@ -28,7 +28,7 @@ public sealed class RemoteConfig : MonoSingleton<RemoteConfig>
 
     protected override void Awake()
     {
-        s_Instance = this;
+        KeepAsInstance();
         Initialize();
     }
 

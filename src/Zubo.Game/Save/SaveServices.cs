@@ -1,44 +1,53 @@
+using Zubo.Engine;
+
 namespace Zubo.Game.Save;
 
 /// <summary>
-/// The outside services behind saved data: the local preference store, the cloud key-value store
-/// and the remote configuration service. Made from <see cref="Settings"/> on first use; a program
-/// sets the settings first, tests install stand-ins with <see cref="Use"/>.
+/// The outside services behind the running host's saved data: the local preference store, the
+/// cloud key-value store and the remote configuration service. Made from <see cref="Settings"/> on
+/// first use; a program sets the settings first, tests install stand-ins with <see cref="Use"/>.
+/// Each host has its own.
 /// </summary>
 public static class SaveServices
 {
-    private static SaveSettings? s_settings;
-    private static IPreferenceStore? s_local;
-    private static ICloudKeyValueStore? s_cloud;
-    private static IRemoteConfigService? s_remote;
+    private sealed class Installed
+    {
+        public SaveSettings? Settings;
+        public IPreferenceStore? Local;
+        public ICloudKeyValueStore? Cloud;
+        public IRemoteConfigService? Remote;
+    }
+
+    private static Installed Current => HostServices.Current.Get<Installed>();
 
     public static SaveSettings Settings
     {
-        get => s_settings ??= SaveSettings.Load();
-        set => s_settings = value;
+        get => Current.Settings ??= SaveSettings.Load();
+        set => Current.Settings = value;
     }
 
-    public static IPreferenceStore LocalStore => s_local ??= new FilePreferenceStore(Settings.PreferencesFile);
+    public static IPreferenceStore LocalStore => Current.Local ??= new FilePreferenceStore(Settings.PreferencesFile);
 
-    public static ICloudKeyValueStore CloudStore => s_cloud ??= string.IsNullOrWhiteSpace(Settings.CloudFolder)
+    public static ICloudKeyValueStore CloudStore => Current.Cloud ??= string.IsNullOrWhiteSpace(Settings.CloudFolder)
         ? new UnavailableCloudStore()
         : new FolderCloudStore(Settings.CloudFolder, Settings.CloudPollSeconds);
 
-    public static IRemoteConfigService RemoteConfig => s_remote ??= new JsonRemoteConfigService(Settings.RemoteConfigSource);
+    public static IRemoteConfigService RemoteConfig => Current.Remote ??= new JsonRemoteConfigService(Settings.RemoteConfigSource);
 
     /// <summary>Installs the given services (the others are made from the settings when first used).</summary>
     public static void Use(IPreferenceStore? local = null, ICloudKeyValueStore? cloud = null, IRemoteConfigService? remoteConfig = null)
     {
         CloudPlayerPrefs.Shutdown();
-        s_local = local;
-        s_cloud = cloud;
-        s_remote = remoteConfig;
+        var installed = Current;
+        installed.Local = local;
+        installed.Cloud = cloud;
+        installed.Remote = remoteConfig;
     }
 
     /// <summary>Forgets the services and settings, and every listener of the cloud events.</summary>
     public static void Reset()
     {
         Use();
-        s_settings = null;
+        Current.Settings = null;
     }
 }

@@ -14,7 +14,12 @@ namespace Zubo.Game.Services;
 /// </summary>
 public sealed class AdSystem : Component
 {
-    public static AdSystem? instance;
+    /// <summary>The running host's ad holder, set when it wakes.</summary>
+    public static AdSystem? instance
+    {
+        get => HostServices.Current.Find<AdSystem>();
+        set => HostServices.Current.Set(value);
+    }
 
     public string _livesRefillAndroid = "";
     public string _livesRefillIOS = "";
@@ -26,14 +31,14 @@ public sealed class AdSystem : Component
     [NotAuthored] public IRewardedAd? AdRewardVideoLivesRefill;
     [NotAuthored] public IRewardedAd? AdRewardVideoDailyReward;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Host.Services.Set(this);
 
     protected override void Start() => StartSequence(SetUp());
 
     protected override void OnDestroy()
     {
         if (adsManager != null) adsManager.onLoadingVisible -= SetWaitOverlayVisible;
-        if (instance == this) instance = null;
+        if (Host.Services.Find<AdSystem>() == this) Host.Services.Set<AdSystem>(null);
     }
 
     private IEnumerator SetUp()

@@ -46,21 +46,24 @@ public interface IHubButtons
 }
 
 /// <summary>
-/// Finds the level and the hub in the loaded scenes. What was found is kept while it stays
-/// active in a scene of the running host, as banana pickups ask for the level several times a
-/// frame and a search walks every object before it.
+/// Finds the level and the hub in the running host's loaded scenes. What was found is kept, for
+/// that host, while it stays active, as banana pickups ask for the level several times a frame
+/// and a search walks every object before it.
 /// </summary>
 public static class ScreenLinks
 {
-    private static IPlayedLevel? s_level;
-    private static IHubButtons? s_hub;
+    private sealed class Kept
+    {
+        public IPlayedLevel? Level;
+        public IHubButtons? Hub;
+    }
 
-    public static IPlayedLevel? Level => Find(ref s_level);
-    public static IHubButtons? Hub => Find(ref s_hub);
+    public static IPlayedLevel? Level => Find(ref HostServices.Current.Get<Kept>().Level);
+    public static IHubButtons? Hub => Find(ref HostServices.Current.Get<Kept>().Hub);
 
     private static T? Find<T>(ref T? kept) where T : class
     {
-        if (kept is Component { IsDestroyed: false } c && c.GameObject.ActiveInHierarchy && c.GameObject.Scene?.Host == GameHost.Current && GameHost.Current != null)
+        if (kept is Component { IsDestroyed: false } c && c.GameObject.ActiveInHierarchy && c.GameObject.Scene != null)
             return kept;
         return kept = GameObject.FindObjectOfType<T>();
     }

@@ -77,14 +77,15 @@ public class UIPopup : UIDialog
     [NotAuthored] private Action<Response>? _callbackOnTransitionComplete;
     [NotAuthored] private Action? _onButtonBack;
 
-    /// <summary>The request made by the last <see cref="GetParameters"/>; the back key follows it.</summary>
-    protected static Parameters _parameters = new();
+    /// <summary>The running host's request made by the last <see cref="GetParameters"/>; the back key follows it.</summary>
+    protected static Parameters CurrentRequest => HostServices.Current.Get<Parameters>();
 
     /// <summary>A new request (the back key ignored), which becomes the current one.</summary>
     public static Parameters GetParameters()
     {
-        _parameters = new Parameters { ButtonBackResponse = Response.None };
-        return _parameters;
+        var request = new Parameters { ButtonBackResponse = Response.None };
+        HostServices.Current.Set(request);
+        return request;
     }
 
     protected override void Awake()
@@ -95,7 +96,7 @@ public class UIPopup : UIDialog
         _button2?.onClick.AddListener(() => OnButtonPressed(Response.Cancel));
     }
 
-    private static bool BackKeyAnswers => _parameters.ButtonBackResponse != Response.None;
+    private static bool BackKeyAnswers => CurrentRequest.ButtonBackResponse != Response.None;
 
     public virtual void Show(Parameters parameters)
     {
@@ -148,7 +149,7 @@ public class UIPopup : UIDialog
     private void OnButtonBack()
     {
         if (!IsVisible || IsTransitioning || !BackKeyAnswers) return;
-        OnButtonPressed(_parameters.ButtonBackResponse);
+        OnButtonPressed(CurrentRequest.ButtonBackResponse);
     }
 
     protected override void OnTransitionComplete(bool show, bool instant)

@@ -86,8 +86,17 @@ public sealed class ColliderPointerClickEvent : Component, IPointerClickHandler
     private UIEvent _onPointerClickEvent = new();
     private UIEvent _onPointerClickEventZoomedInOnItem = new();
 
-    /// <summary>Whether a hub exists whose camera has finished zooming in on an item; set by the hub.</summary>
-    public static Func<bool>? IsZoomedInOnItem { get; set; }
+    private sealed class ZoomQuestion
+    {
+        public Func<bool>? IsZoomedInOnItem;
+    }
+
+    /// <summary>Whether a hub exists whose camera has finished zooming in on an item; set by the running host's hub.</summary>
+    public static Func<bool>? IsZoomedInOnItem
+    {
+        get => HostServices.Current.Find<ZoomQuestion>()?.IsZoomedInOnItem;
+        set => HostServices.Current.Get<ZoomQuestion>().IsZoomedInOnItem = value;
+    }
 
     public void OnPointerClick(PointerEventData eventData)
     {

@@ -3,9 +3,7 @@ using Zubo.Game.Core;
 
 namespace Zubo.Game.Tests.Core;
 
-/// <summary>
-/// The registry lives for the whole run, so every test uses signal types of its own.
-/// </summary>
+/// <summary>The signal bus of the flow's own services (no host runs here).</summary>
 public class SignalTests
 {
     private sealed class Listener(string name, List<string> heard)
@@ -20,7 +18,7 @@ public class SignalTests
     [Fact]
     public void The_first_request_creates_the_one_instance_and_a_second_bind_is_refused()
     {
-        Assert.False(Signals.signals.ContainsKey(typeof(Signal_FreshA)));
+        Assert.False(Signals.Bus.IsBound(typeof(Signal_FreshA)));
         var heard = new List<string>();
         Signals.Get<Signal_FreshA>().AddListener(new Listener("a", heard).Hear);
 

@@ -7,7 +7,7 @@ namespace Zubo.Game.Tests.Save;
 
 /// <summary>
 /// A host with a "Game" scene, a manual wall clock, stand-in stores and a 32-level main
-/// catalogue; everything static is put back when disposed.
+/// catalogue, all of them its host's own.
 /// </summary>
 public sealed class SaveTestBed : IDisposable
 {
@@ -16,13 +16,13 @@ public sealed class SaveTestBed : IDisposable
     public SaveTestBed(IPreferenceStore? local = null, ICloudKeyValueStore? cloud = null, int levels = 32)
     {
         Folder = Directory.CreateTempSubdirectory("zubo-save-").FullName;
+        Host = new GameHost();
         WallClock.Current = Clock;
         Local = local ?? new MemoryPreferenceStore();
         Cloud = cloud ?? new MemoryCloudStore();
         SaveServices.Settings = new SaveSettings { DataFolder = Folder };
         SaveServices.Use(Local, Cloud, new JsonRemoteConfigService(null));
         GameCatalogues.WorldData = Catalogue(levels);
-        Host = new GameHost();
         Scene = Host.Scenes.CreateScene("Game");
     }
 
@@ -59,9 +59,6 @@ public sealed class SaveTestBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        SaveServices.Reset();
-        GameCatalogues.Clear();
-        WallClock.Current = new SystemWallClock();
         Directory.Delete(Folder, recursive: true);
     }
 }

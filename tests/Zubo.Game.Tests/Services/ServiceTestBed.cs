@@ -11,7 +11,7 @@ namespace Zubo.Game.Tests.Services;
 /// <summary>
 /// A host with a "Game" scene holding the main-thread dispatcher, an interface manager with its
 /// wait overlay, stand-ins for the sponsor card and the consent question, a temporary data
-/// folder, memory save stores and a manual wall clock. Everything static is put back when disposed.
+/// folder, memory save stores and a manual wall clock, all of them its host's own.
 /// </summary>
 public sealed class ServiceTestBed : IDisposable
 {
@@ -20,11 +20,11 @@ public sealed class ServiceTestBed : IDisposable
     public ServiceTestBed(IAnalyticsService? analytics = null, IAdsSdk? ads = null, INotificationService? notifications = null)
     {
         Folder = Directory.CreateTempSubdirectory("zubo-services-").FullName;
+        Host = new GameHost();
         WallClock.Current = Clock;
         SaveServices.Settings = new SaveSettings { DataFolder = Folder };
         SaveServices.Use(new MemoryPreferenceStore(), new MemoryCloudStore(), new JsonRemoteConfigService(null));
         GameServices.Use(analytics, ads, notifications);
-        Host = new GameHost();
         Scene = Host.Scenes.CreateScene("Game");
         var screens = Scene.CreateObject("Screens");
         screens.AddComponent<MainThreadDispatcher>();
@@ -92,9 +92,6 @@ public sealed class ServiceTestBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameServices.Reset();
-        SaveServices.Reset();
-        WallClock.Current = new SystemWallClock();
         Directory.Delete(Folder, recursive: true);
     }
 }

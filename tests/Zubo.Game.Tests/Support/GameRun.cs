@@ -12,7 +12,7 @@ namespace Zubo.Game.Tests.Support;
 
 /// <summary>
 /// The real game on the null backend: the repository's content, memory stores, recording outside
-/// services and a manual wall clock. Everything static is put back when disposed.
+/// services and a manual wall clock, all of them its host's own.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
@@ -21,6 +21,8 @@ public sealed class GameRun : IDisposable
 
     public GameRun(IPreferenceStore? local = null, DateTime? now = null)
     {
+        // Made first, the host is the running one: what follows is installed in it.
+        Host = GameBoot.CreateHost(ContentRoot);
         WallClock.Current = Clock = new ManualWallClock(now ?? new DateTime(2024, 5, 1, 12, 0, 0));
         Local = local ?? new MemoryPreferenceStore();
         SaveServices.Settings = new SaveSettings { DataFolder = Path.GetTempPath() };
@@ -28,7 +30,6 @@ public sealed class GameRun : IDisposable
         // The player has consented, so analytics records what the run sends.
         GameServices.Use(Analytics, new HouseAdSdk(new ScriptedConsent { ConsentStatus = ConsentStatus.Obtained, StatusAfterUpdate = ConsentStatus.Obtained }), Notifications);
         Rng.Seed(1234);
-        Host = GameBoot.CreateHost(ContentRoot);
     }
 
     public GameHost Host { get; }
@@ -67,13 +68,5 @@ public sealed class GameRun : IDisposable
         Assert.True(Host.StepUntil(() => !GameManager.IsLoadingLevel && Host.Scenes.GetSceneByPath(scenePath) != null, maxFrames),
             $"{scenePath} did not finish loading");
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        SaveServices.Reset();
-        GameServices.Reset();
-        GameCatalogues.Clear();
-        SceneAutoLoader.LoadedScene = false;
-        WallClock.Current = new SystemWallClock();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -92,8 +92,6 @@ public sealed class UITestBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Localizer.SetLanguage(LanguageCode.EN);
-        Localizer.Install(new StringTable());
     }
 }
 

@@ -5,26 +5,34 @@ namespace Nordvane.Ads;
 
 /// <summary>
 /// Brings calls from other threads (the ad SDK's callbacks) to the main thread: they are queued
-/// under a lock and run, in order, in the dispatcher's next frame update. The queue is shared by
-/// the whole run; one dispatcher lives in the persistent scene.
+/// under a lock and run, in order, in the dispatcher's next frame update. Each host has its own
+/// queue, reached from the threads its work started (they carry their host along); one dispatcher
+/// lives in the persistent scene.
 /// </summary>
 public sealed class MainThreadDispatcher : Component
 {
-    private static readonly List<Action> s_executionQueue = new();
-    private static readonly object s_lock = new();
-    private static volatile bool s_executionQueueEmpty = true;
-    private static volatile int s_mainThreadId = -1;
+    private sealed class Queue
+    {
+        public readonly List<Action> Calls = new();
+        public readonly object Gate = new();
+        public volatile bool IsEmpty = true;
+        public volatile int MainThreadId = -1;
+    }
 
     /// <summary>The calls taken from the queue this frame; kept so that a frame allocates nothing.</summary>
     [NotAuthored] private readonly List<Action> _running = new();
+    [NotAuthored] private Queue? _queue;
 
-    /// <summary>Queues <paramref name="action"/> for the next frame; safe on any thread.</summary>
+    private static Queue Current => HostServices.Current.Get<Queue>();
+
+    /// <summary>Queues <paramref name="action"/> for the running host's next frame; safe on any thread.</summary>
     public static void InvokeOnMainThread(Action action)
     {
-        lock (s_lock)
+        var queue = Current;
+        lock (queue.Gate)
         {
-            s_executionQueue.Add(action);
-            s_executionQueueEmpty = false;
+            queue.Calls.Add(action);
+            queue.IsEmpty = false;
         }
     }
 
@@ -32,7 +40,7 @@ public sealed class MainThreadDispatcher : Component
     [Conditional("DEBUG")]
     public static void AssertMainThread()
     {
-        int main = s_mainThreadId;
+        int main = Current.MainThreadId;
         if (main != -1 && Environment.CurrentManagedThreadId != main)
             Log.Error($"Expected the main thread, but running on thread {Environment.CurrentManagedThreadId}");
     }
@@ -40,23 +48,29 @@ public sealed class MainThreadDispatcher : Component
     /// <summary>Drops every queued call (a new run or test starts clean).</summary>
     internal static void Clear()
     {
-        lock (s_lock)
+        var queue = Current;
+        lock (queue.Gate)
         {
-            s_executionQueue.Clear();
-            s_executionQueueEmpty = true;
+            queue.Calls.Clear();
+            queue.IsEmpty = true;
         }
     }
 
-    protected override void Awake() => s_mainThreadId = Environment.CurrentManagedThreadId;
+    protected override void Awake()
+    {
+        _queue = Host.Services.Get<Queue>();
+        _queue.MainThreadId = Environment.CurrentManagedThreadId;
+    }
 
     protected override void Update()
     {
-        if (s_executionQueueEmpty) return;
-        lock (s_lock)
+        var queue = _queue!;
+        if (queue.IsEmpty) return;
+        lock (queue.Gate)
         {
-            _running.AddRange(s_executionQueue);
-            s_executionQueue.Clear();
-            s_executionQueueEmpty = true;
+            _running.AddRange(queue.Calls);
+            queue.Calls.Clear();
+            queue.IsEmpty = true;
         }
         // Outside the lock: a call may queue further calls (they run next frame).
         for (int i = 0; i < _running.Count; i++)

@@ -9,23 +9,33 @@ namespace Zubo.Game.Services;
 /// Named gameplay events with typed parameters, sent to the analytics service
 /// (<see cref="GameServices.Analytics"/>). It owns the event and parameter names; the callers say
 /// when they happen. Events are dropped, never queued, until the service is ready and while the
-/// player has not given consent (the consent of the advertising SDK).
+/// player has not given consent (the consent of the advertising SDK). Each host has its own start-up.
 /// </summary>
 public static partial class Analytics
 {
-    private static bool initialized;
-    private static int s_generation;
+    private sealed class StartUp
+    {
+        public bool Initialized;
+        public int Generation;
+        public bool LogEvents = IsDevelopmentBuild;
+    }
+
+    private static StartUp State => HostServices.Current.Get<StartUp>();
 
     /// <summary>Also write every event sent to the log; on in development builds.</summary>
-    public static bool LogEvents { get; set; } = IsDevelopmentBuild;
+    public static bool LogEvents
+    {
+        get => State.LogEvents;
+        set => State.LogEvents = value;
+    }
 
     /// <summary>True once the service reported that it can take events.</summary>
-    public static bool IsInitialized => initialized;
+    public static bool IsInitialized => State.Initialized;
 
     /// <summary>Asks the service to check and fix what it depends on; events are sent once it reports success.</summary>
     public static void Initialize()
     {
-        int generation = s_generation;
+        int generation = State.Generation;
         var check = GameServices.Analytics.CheckAndFixDependenciesAsync();
         if (check.IsCompleted) OnDependenciesChecked(check, generation);
         else check.ContinueWith(t => MainThreadDispatcher.InvokeOnMainThread(() => OnDependenciesChecked(t, generation)), TaskScheduler.Default);
@@ -57,19 +67,21 @@ public static partial class Analytics
     /// <summary>Forgets the service's start-up; checks still running for it are ignored.</summary>
     internal static void Shutdown()
     {
-        initialized = false;
-        s_generation++;
+        var state = State;
+        state.Initialized = false;
+        state.Generation++;
     }
 
-    private static bool CanSend => initialized && HasConsent;
+    private static bool CanSend => State.Initialized && HasConsent;
 
     private static bool HasConsent => GameServices.Ads.Consent.ConsentStatus is ConsentStatus.NotRequired or ConsentStatus.Obtained;
 
     private static void OnDependenciesChecked(Task<DependencyStatus> check, int generation)
     {
-        if (generation != s_generation) return;
+        var state = State;
+        if (generation != state.Generation) return;
         var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
-        if (status == DependencyStatus.Available) initialized = true;
+        if (status == DependencyStatus.Available) state.Initialized = true;
         else Log.Error($"Analytics could not resolve all dependencies: {status}");
     }
 

@@ -3,11 +3,20 @@ using Zubo.Engine;
 
 namespace Zubo.Game.UI;
 
-/// <summary>Opens a web address in the system's browser; tests put their own opener in.</summary>
+/// <summary>Opens a web address in the system's browser; tests put their own opener in (for their host).</summary>
 public static class ExternalLink
 {
+    private sealed class Installed
+    {
+        public Action<string> Opener = OpenWithDesktop;
+    }
+
     /// <summary>Does the opening; by default the desktop's handler for the address.</summary>
-    public static Action<string> Opener { get; set; } = OpenWithDesktop;
+    public static Action<string> Opener
+    {
+        get => HostServices.Current.Get<Installed>().Opener;
+        set => HostServices.Current.Get<Installed>().Opener = value;
+    }
 
     public static void Open(string url)
     {

@@ -6,6 +6,7 @@ using Zubo.Game.Flow;
 using Zubo.Game.Localization;
 using Zubo.Game.Save;
 using Zubo.Game.Services;
+using Zubo.Game.Tests.Support;
 using Zubo.Game.UI;
 
 namespace Zubo.Game.Tests.UI.Screens;
@@ -235,6 +236,7 @@ public class PauseAndSettingsTests
     [Fact]
     public void Credits_drop_note_lines_make_headers_of_bracketed_lines_and_put_the_text_of_a_key_in_braces()
     {
+        GameTexts.Load(GameRun.ContentRoot);
         string text = UICredits.Compose(["# a note", "  [Music]  ", "{DEFAULT_YES} and more", "plain {NOT_A_KEY_AT_ALL}"], "<b>{0}</b>");
 
         Assert.Equal("<b>Music</b>\nYes and more\nplain NOT_A_KEY_AT_ALL", text);
