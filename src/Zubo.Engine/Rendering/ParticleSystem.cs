@@ -239,10 +239,9 @@ public sealed class ParticleSystem : RenderComponent
         if (_count >= _maxParticles) return;
         if (_items.Length < _maxParticles)
         {
-            var buffers = Host.Services.Get<ParticleBuffers>();
-            var larger = buffers.Rent(_maxParticles);
+            var larger = ParticleBuffers.Rent(_maxParticles);
             _items.AsSpan(0, _count).CopyTo(larger);
-            buffers.Return(_items);
+            ParticleBuffers.Return(_items);
             _items = larger;
         }
         var (pos, dir) = SampleShape();
@@ -332,18 +331,17 @@ public sealed class ParticleSystem : RenderComponent
 
     protected override void Awake()
     {
-        var buffers = Host.Services.Get<ParticleBuffers>();
-        _random = _seed != 0 ? (uint)_seed : buffers.NextSeed();
+        _random = _seed != 0 ? (uint)_seed : Host.Services.Get<ParticleSeeds>().Next();
         _bursts.Sort(static (a, b) => a.time.CompareTo(b.time));
         // The buffer is taken on waking (from those of systems gone before), not at the first emission in play.
-        _items = buffers.Rent(_maxParticles);
+        _items = ParticleBuffers.Rent(_maxParticles);
         if (_playOnAwake) Play(withChildren: false);
     }
 
 
     protected override void OnDestroy()
     {
-        Host.Services.Get<ParticleBuffers>().Return(_items);
+        ParticleBuffers.Return(_items);
         _items = Array.Empty<Particle>();
         _count = 0;
         base.OnDestroy();
@@ -352,38 +350,50 @@ public sealed class ParticleSystem : RenderComponent
     protected override void Update() => Simulate(_useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 }
 
+/// <summary>The seeds of a host's particle systems without one of their own, so its effects play the same whatever runs beside it.</summary>
+internal sealed class ParticleSeeds
+{
+    private uint _counter = 0x9E3779B9u;
+
+    public uint Next() => (_counter += 0x6D2B79F5u) | 1u;
+}
+
 /// <summary>
-/// Particle buffers of a host's destroyed systems, kept for the systems of its next scene: loading a
-/// level again, or waking its effects, then takes buffers instead of making them. Also the seeds of
-/// systems without one of their own, so each host's effects play the same whatever runs beside it.
+/// Particle buffers of destroyed systems, kept for the systems of the next scene: loading a level
+/// again, or waking its effects, then takes buffers instead of making them. Like a shared array
+/// pool it serves every host (a buffer holds nothing once returned), under a lock.
 /// </summary>
-internal sealed class ParticleBuffers
+internal static class ParticleBuffers
 {
     /// <summary>Buffers kept at most, whatever their sizes (a level has a few dozen systems).</summary>
     private const int MaxKept = 256;
 
-    private readonly Dictionary<int, Stack<Particle[]>> _kept = new();
-    private int _keptCount;
-    private uint _seedCounter = 0x9E3779B9u;
+    private static readonly Dictionary<int, Stack<Particle[]>> Kept = new();
+    private static int s_keptCount;
 
-    public uint NextSeed() => (_seedCounter += 0x6D2B79F5u) | 1u;
-
-    public Particle[] Rent(int length)
+    public static Particle[] Rent(int length)
     {
         if (length <= 0) return Array.Empty<Particle>();
-        if (_kept.TryGetValue(length, out var stack) && stack.Count > 0)
+        lock (Kept)
         {
-            _keptCount--;
-            return stack.Pop();
+            if (Kept.TryGetValue(length, out var stack) && stack.Count > 0)
+            {
+                s_keptCount--;
+                return stack.Pop();
+            }
         }
         return new Particle[length];
     }
 
-    public void Return(Particle[] buffer)
+    public static void Return(Particle[] buffer)
     {
-        if (buffer.Length == 0 || _keptCount >= MaxKept) return;
-        if (!_kept.TryGetValue(buffer.Length, out var stack)) _kept[buffer.Length] = stack = new Stack<Particle[]>();
-        stack.Push(buffer);
-        _keptCount++;
+        if (buffer.Length == 0) return;
+        lock (Kept)
+        {
+            if (s_keptCount >= MaxKept) return;
+            if (!Kept.TryGetValue(buffer.Length, out var stack)) Kept[buffer.Length] = stack = new Stack<Particle[]>();
+            stack.Push(buffer);
+            s_keptCount++;
+        }
     }
 }
