@@ -24,11 +24,12 @@ internal static class BindingWalker
     public static bool CanHold(Type type) => typeof(IContentBinding).IsAssignableFrom(type) || FieldsOf(type).Length > 0;
 
     /// <summary>
-    /// Checks the bindings in <paramref name="value"/>. With a field <paramref name="path"/> (an
-    /// override's), only those at or below it and the fields looked up through it; the value at
-    /// the path was read from <paramref name="pathNode"/>.
+    /// Checks the bindings in <paramref name="value"/> that are not in <paramref name="done"/> yet
+    /// (and adds them). With a field <paramref name="path"/> (an override's), only those at or
+    /// below it and the fields looked up through it; the value at the path was read from
+    /// <paramref name="pathNode"/>.
     /// </summary>
-    public static void Check(object value, BindingCheck check, ReadOnlySpan<string> path = default, JsonNode? pathNode = null)
+    public static void Check(object value, BindingCheck check, HashSet<object> done, ReadOnlySpan<string> path = default, JsonNode? pathNode = null)
     {
         if (path.Length == 0 && pathNode != null)
         {
@@ -37,7 +38,7 @@ internal static class BindingWalker
         }
         if (value is IContentBinding binding)
         {
-            binding.CheckBinding(check);
+            if (done.Add(binding)) binding.CheckBinding(check);
             return;
         }
         if (value is IList list)
@@ -45,11 +46,11 @@ internal static class BindingWalker
             if (path.Length == 0)
             {
                 for (int i = 0; i < list.Count; i++)
-                    if (list[i] is { } item) Check(item, check.Item(i));
+                    if (list[i] is { } item) Check(item, check.Item(i), done);
             }
             else if (int.TryParse(path[0], NumberStyles.None, CultureInfo.InvariantCulture, out int index) && index < list.Count && list[index] is { } item)
             {
-                Check(item, check.Item(index), path[1..], pathNode);
+                Check(item, check.Item(index), done, path[1..], pathNode);
             }
             return;
         }
@@ -61,12 +62,13 @@ internal static class BindingWalker
             var fieldValue = field.GetValue(value);
             if (bound != null)
             {
+                if (!done.Add((value, field))) continue;
                 if (onPath && path.Length == 1 && pathNode != null) member = member.On(pathNode);
                 bound.CheckBinding(fieldValue, member);
             }
             else if (fieldValue != null)
             {
-                Check(fieldValue, member, path.Length == 0 ? path : path[1..], pathNode);
+                Check(fieldValue, member, done, path.Length == 0 ? path : path[1..], pathNode);
             }
         }
     }

@@ -24,7 +24,7 @@ internal sealed class ObjectTreeBuilder : IContentScope
     private readonly List<(Component Component, JsonNode Node, string Path)> _fields = new();
     private readonly List<(GameObject Instance, JsonNode Node, string Path)> _overrides = new();
     private readonly List<(GameObject Target, string Path, string Key, JsonMember Member)> _fieldOverrides = new();
-    private readonly List<(Component Component, string Path, JsonNode Node, string[] FieldPath)> _bindings = new();
+    private readonly List<(Component Component, string Path, JsonNode Node, int Line, string[] FieldPath)> _bindings = new();
     private readonly List<ContentProblem> _bindingProblems = new();
     private readonly HashSet<object> _brokenDependencies = new(ReferenceEqualityComparer.Instance);
     private Dictionary<object, Dictionary<string, (GameObject First, int Count)>>? _names;
@@ -59,18 +59,20 @@ internal sealed class ObjectTreeBuilder : IContentScope
         {
             Locate(path, component.GetType().Name, "");
             ValueReader.ReadFields(node, component, _ctx, static key => key is "type" or "enabled");
-            if (BindingWalker.CanHold(component.GetType())) _bindings.Add((component, path, node, []));
+            if (BindingWalker.CanHold(component.GetType())) _bindings.Add((component, path, node, node.Line, []));
         }
         foreach (var (obj, path, key, member) in _fieldOverrides)
         {
             Locate(path, "", "");
             OverrideField(obj, key, member);
         }
-        // Last, once every field and override is set: a binding is looked up in the finished tree.
-        foreach (var (component, path, node, fieldPath) in _bindings)
+        // Last, once every field and override is set: a binding is looked up in the finished tree,
+        // once even when several overrides change it.
+        var checkedBindings = new HashSet<object>();
+        foreach (var (component, path, node, line, fieldPath) in _bindings)
         {
-            var check = new BindingCheck(_bindingProblems, _ctx.File, path, component.GetType().Name, component, fieldPath.Length == 0 ? node : null, node.Line);
-            BindingWalker.Check(component, check, fieldPath, fieldPath.Length == 0 ? null : node);
+            var check = new BindingCheck(_bindingProblems, _ctx.File, path, component.GetType().Name, component, fieldPath.Length == 0 ? node : null, line);
+            BindingWalker.Check(component, check, checkedBindings, fieldPath, fieldPath.Length == 0 ? null : node);
         }
     }
 
@@ -328,7 +330,7 @@ internal sealed class ObjectTreeBuilder : IContentScope
         }
         var fields = fieldPath.Split('.');
         if (ValueReader.TryAssign(component, fields, member.Value, _ctx) && BindingWalker.CanHold(component.GetType()))
-            _bindings.Add((component, _ctx.ObjectPath, member.Value, fields));
+            _bindings.Add((component, _ctx.ObjectPath, member.Value, member.Line, fields));
     }
 
     // ---- references ------------------------------------------------------------------------
