@@ -29,52 +29,28 @@ public abstract class BindingFieldAttribute : Attribute
 /// Where a binding being checked was authored (file, object, component, field and the JSON it
 /// was read from, when there is one) and where its problems go.
 /// </summary>
-internal sealed class BindingCheck
+internal sealed class BindingCheck(List<ContentProblem> problems, string file, string objectPath, string component, Component? owner, JsonNode? node, int line, string field = "")
 {
-    private readonly List<ContentProblem> _problems;
-    private readonly string _file;
-    private readonly string _objectPath;
-    private readonly string _component;
-    private readonly string _field;
-    private readonly JsonNode? _node;
-    private readonly int _line;
-
-    public BindingCheck(List<ContentProblem> problems, string file, string objectPath, string component, Component? owner, JsonNode? node, int line)
-        : this(problems, file, objectPath, component, "", owner, node, line)
-    {
-    }
-
-    private BindingCheck(List<ContentProblem> problems, string file, string objectPath, string component, string field, Component? owner, JsonNode? node, int line)
-    {
-        _problems = problems;
-        _file = file;
-        _objectPath = objectPath;
-        _component = component;
-        _field = field;
-        Owner = owner;
-        _node = node;
-        _line = node?.Line ?? line;
-    }
+    private readonly int _line = node?.Line ?? line;
 
     /// <summary>The component the checked value belongs to; null in an asset.</summary>
-    public Component? Owner { get; }
+    public Component? Owner => owner;
 
     /// <summary>A member of the value; <paramref name="shown"/> false keeps it out of the field's name ("onClick[0]" rather than "onClick._calls[0]").</summary>
     public BindingCheck Member(string name, bool shown = true) =>
-        new(_problems, _file, _objectPath, _component, shown ? (_field.Length == 0 ? name : _field + "." + name) : _field,
-            Owner, _node?.Kind == JsonKind.Object ? _node.Get(name) : null, _line);
+        new(problems, file, objectPath, component, owner, node?.Kind == JsonKind.Object ? node.Get(name) : null, _line,
+            shown ? (field.Length == 0 ? name : field + "." + name) : field);
 
     public BindingCheck Item(int index) =>
-        new(_problems, _file, _objectPath, _component, $"{_field}[{index}]",
-            Owner, _node?.Kind == JsonKind.Array && index < _node.Items.Count ? _node.Items[index] : null, _line);
+        new(problems, file, objectPath, component, owner, node?.Kind == JsonKind.Array && index < node.Items.Count ? node.Items[index] : null, _line, $"{field}[{index}]");
 
-    /// <summary>The same place, read from <paramref name="node"/> (an override's value).</summary>
-    public BindingCheck On(JsonNode node) => new(_problems, _file, _objectPath, _component, _field, Owner, node, _line);
+    /// <summary>The same place, read from <paramref name="value"/> (an override's value).</summary>
+    public BindingCheck On(JsonNode value) => new(problems, file, objectPath, component, owner, value, _line, field);
 
     /// <summary>Reports a problem at the value, or at its member <paramref name="at"/> when that was written.</summary>
     public void Problem(string message, string? at = null)
     {
-        int line = at != null && _node?.Kind == JsonKind.Object && _node.TryGetMember(at, out var member) ? member.Line : _line;
-        _problems.Add(new ContentProblem(_file, line, _objectPath, _component, _field, message));
+        int problemLine = at != null && node?.Kind == JsonKind.Object && node.TryGetMember(at, out var member) ? member.Line : _line;
+        problems.Add(new ContentProblem(file, problemLine, objectPath, component, field, message));
     }
 }

@@ -90,7 +90,7 @@ public sealed class ContentLibrary : IEngineSystem
         return null;
     }
 
-    /// <summary>Loads every file: the build list, each asset, template and scene. The content check of the program and of the tests.</summary>
+    /// <summary>Loads every file (the build list, each asset, template and scene) and resolves their bindings. The content check of the program and of the tests.</summary>
     public ContentCheckResult Check()
     {
         var problems = new List<ContentProblem>(_problems);

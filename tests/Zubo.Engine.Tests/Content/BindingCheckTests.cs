@@ -10,8 +10,6 @@ namespace Zubo.Engine.Tests.Content;
 /// </summary>
 public class BindingCheckTests
 {
-    public sealed record Case(string Fragment, string File, int Line, string ObjectPath, string Component, string Field, params (string Path, string Text)[] Files);
-
     private const string Scene = "Scenes/Level.scene.json";
     private const string Controller = "Animations/Puppet.asset.json";
 
@@ -43,7 +41,7 @@ public class BindingCheckTests
             {{call}} ] } } ] } ] }
         """);
 
-    private static readonly Dictionary<string, Case> Cases = new()
+    private static readonly Dictionary<string, ProblemCase> Cases = new()
     {
         ["misspelt button operation"] = new("no public operation 'Opne' on TestReceiver", "Templates/Menu.template.json", 4, "Menu/Back", "Button", "onClick[0]",
             ("Templates/Menu.template.json", """
@@ -159,18 +157,13 @@ public class BindingCheckTests
 
     [Theory]
     [MemberData(nameof(CaseNames))]
-    public void Problem_names_file_line_object_component_and_field(string caseName)
+    public void Binding_problem_is_reported_once_at_its_place(string caseName)
     {
         var c = Cases[caseName];
-        using var content = new ContentFixture();
-        foreach (var (path, text) in c.Files) content.Write(path, text);
+        using var content = c.Write();
         var library = content.Open();
 
-        var problems = library.Check().Problems;
-
-        var problem = Assert.Single(problems);
-        Assert.Contains(c.Fragment, problem.Message, StringComparison.Ordinal);
-        Assert.Equal((c.File, c.Line, c.ObjectPath, c.Component, c.Field), (problem.File, problem.Line, problem.ObjectPath, problem.Component, problem.Field));
+        c.AssertIs(Assert.Single(library.Check().Problems));
         if (library.SceneExists("Scenes/Level")) Assert.True(library.LoadScene("Scenes/Level").IsValid);
     }
 
