@@ -3,20 +3,20 @@ using Zubo.Engine.Content;
 namespace Zubo.Engine.Rendering;
 
 /// <summary>
-/// On a string or string[] field naming parameters of the <see cref="Animator"/> in another field
+/// On a string field, or an array or list of strings, naming parameters of the <see cref="Animator"/> in another field
 /// of the same component: the content check looks each name up in that animator's controller.
 /// </summary>
 public sealed class AnimatorParameterAttribute(string animatorField, AnimatorParameterType type) : BindingFieldAttribute(animatorField)
 {
     internal override void CheckBinding(object? value, BindingCheck check)
     {
-        var names = value switch
+        IReadOnlyList<string> names = value switch
         {
             string name => name.Length > 0 ? [name] : [],
-            string[] list => list,
-            _ => Array.Empty<string>(),
+            IReadOnlyList<string> list => list,
+            _ => [],
         };
-        if (names.Length == 0) return;
+        if (names.Count == 0) return;
         if (check.Owner == null || AuthoredFields.Find(check.Owner.GetType(), animatorField) is not { } field || field.FieldType != typeof(Animator))
         {
             check.Problem($"names animator parameters, but there is no Animator field '{animatorField}' beside it");
@@ -32,7 +32,7 @@ public sealed class AnimatorParameterAttribute(string animatorField, AnimatorPar
             check.Problem($"names animator parameters, but the Animator of '{animator.GameObject?.Name}' has no controller");
             return;
         }
-        for (int i = 0; i < names.Length; i++)
+        for (int i = 0; i < names.Count; i++)
         {
             var at = value is string ? check : check.Item(i);
             var parameter = controller.FindParameter(names[i]);
