@@ -12,11 +12,15 @@ public sealed class AssetRegistry
 {
     private readonly Dictionary<string, List<AssetEntry>> _byName = new(StringComparer.Ordinal);
     private readonly List<Asset> _loaded = new();
+    private readonly List<ContentProblem> _bindingProblems = new();
 
     internal AssetRegistry() { }
 
     /// <summary>The assets that loaded without problems, in file order.</summary>
     public IReadOnlyList<Asset> Loaded => _loaded;
+
+    /// <summary>The loaded assets' authored bindings that do not resolve (an animator controller's conditions naming no parameter…); they do not keep an asset from loading.</summary>
+    internal IReadOnlyList<ContentProblem> BindingProblems => _bindingProblems;
 
     public T? Get<T>(string name) where T : Asset => Get(name, typeof(T)) as T;
 
@@ -93,7 +97,10 @@ public sealed class AssetRegistry
         foreach (var entry in entries)
         {
             problems.AddRange(entry.Problems);
-            if (!entry.Broken) _loaded.Add(entry.Asset);
+            if (entry.Broken) continue;
+            _loaded.Add(entry.Asset);
+            if (BindingWalker.CanHold(entry.Asset.GetType()))
+                BindingWalker.Check(entry.Asset, new BindingCheck(_bindingProblems, entry.File, entry.Asset.Name, entry.Asset.GetType().Name, null, entry.Node, entry.Node.Line), new HashSet<object>());
         }
     }
 

@@ -85,7 +85,7 @@ public sealed class ContentLibrary : IEngineSystem
         var builder = new ObjectTreeBuilder(this, file, inTemplate: false, problems);
         if (objects?.Kind == JsonKind.Array) builder.Build(objects.Items);
         else problems.Add(new ContentProblem(file, objects?.Line ?? root.Line, "", "", "objects", "expected \"objects\": [ … ] (the scene's root objects)"));
-        return new SceneContent(path, builder.Roots, Distinct(problems));
+        return new SceneContent(path, builder.Roots, Distinct(problems)) { BindingProblems = Distinct(builder.BindingProblems) };
     }
 
     /// <summary>The built template (a detached object tree to copy), or null, with the problem logged, when it is missing or broken.</summary>
@@ -99,21 +99,28 @@ public sealed class ContentLibrary : IEngineSystem
         return null;
     }
 
-    /// <summary>Loads every file: the build list, each asset, template and scene. The content check of the program and of the tests.</summary>
+    /// <summary>Loads every file (the build list, each asset, template and scene) and resolves their bindings. The content check of the program and of the tests.</summary>
     public ContentCheckResult Check()
     {
         var problems = new List<ContentProblem>(_problems);
+        problems.AddRange(Assets.BindingProblems);
         int objects = 0;
         foreach (var path in _sceneList)
         {
             var scene = LoadScene(path);
             problems.AddRange(scene.Problems);
+            problems.AddRange(scene.BindingProblems);
             foreach (var root in scene.Roots) objects += CountObjects(root);
         }
         // Then the templates no scene uses (the others are built already).
         var names = new List<string>(_templateFiles.Keys);
         names.Sort(StringComparer.Ordinal);
-        foreach (var name in names) problems.AddRange(UseTemplate(name, out _)!.Problems);
+        foreach (var name in names)
+        {
+            var template = UseTemplate(name, out _)!;
+            problems.AddRange(template.Problems);
+            problems.AddRange(template.BindingProblems);
+        }
         var sorted = Distinct(problems).OrderBy(p => p.File, StringComparer.Ordinal).ThenBy(p => p.Line).ToList();
         return new ContentCheckResult(sorted, _sceneList.Count, names.Count, Assets.Loaded.Count, objects);
     }
@@ -169,6 +176,7 @@ public sealed class ContentLibrary : IEngineSystem
     private TemplateEntry BuildTemplate(string file)
     {
         var problems = new List<ContentProblem>();
+        var bindingProblems = new List<ContentProblem>();
         GameObject? root = null;
         var node = ParseFile(file, problems);
         if (node != null && ContentFormat.CheckVersion(node, file, problems))
@@ -184,9 +192,10 @@ public sealed class ContentLibrary : IEngineSystem
                 var builder = new ObjectTreeBuilder(this, file, inTemplate: true, problems);
                 builder.Build([rootNode]);
                 root = builder.Roots.Count > 0 ? builder.Roots[0] : null;
+                bindingProblems = Distinct(builder.BindingProblems);
             }
         }
-        return new TemplateEntry(root, Distinct(problems));
+        return new TemplateEntry(root, Distinct(problems), bindingProblems);
     }
 
     // ---- files -----------------------------------------------------------------------------
@@ -299,14 +308,21 @@ public sealed class ContentLibrary : IEngineSystem
 public sealed record SceneContent(string Path, IReadOnlyList<GameObject> Roots, IReadOnlyList<ContentProblem> Problems)
 {
     public bool IsValid => Problems.Count == 0;
+
+    /// <summary>Authored bindings that do not resolve (the content check reports them; the scene loads, and they fail when they run).</summary>
+    internal IReadOnlyList<ContentProblem> BindingProblems { get; init; } = [];
 }
 
 /// <summary>What a full content check found, with counts for its summary.</summary>
 public sealed record ContentCheckResult(IReadOnlyList<ContentProblem> Problems, int Scenes, int Templates, int Assets, int SceneObjects);
 
-/// <summary>A template built once: its detached root (copied for every instance) and the problems of its file and of what it uses.</summary>
-internal sealed class TemplateEntry(GameObject? root, List<ContentProblem> problems)
+/// <summary>
+/// A template built once: its detached root (copied for every instance), the problems of its file
+/// and of what it uses, and its bindings that do not resolve (which do not keep it from being used).
+/// </summary>
+internal sealed class TemplateEntry(GameObject? root, List<ContentProblem> problems, List<ContentProblem> bindingProblems)
 {
     public GameObject? Root { get; } = root;
     public List<ContentProblem> Problems { get; } = problems;
+    public List<ContentProblem> BindingProblems { get; } = bindingProblems;
 }

@@ -24,6 +24,8 @@ internal sealed class ObjectTreeBuilder : IContentScope
     private readonly List<(Component Component, JsonNode Node, string Path)> _fields = new();
     private readonly List<(GameObject Instance, JsonNode Node, string Path)> _overrides = new();
     private readonly List<(GameObject Target, string Path, string Key, JsonMember Member)> _fieldOverrides = new();
+    private readonly List<(Component Component, string Path, JsonNode Node, int Line, string[] FieldPath)> _bindings = new();
+    private readonly List<ContentProblem> _bindingProblems = new();
     private readonly HashSet<object> _brokenDependencies = new(ReferenceEqualityComparer.Instance);
     private Dictionary<object, Dictionary<string, (GameObject First, int Count)>>? _names;
 
@@ -35,6 +37,13 @@ internal sealed class ObjectTreeBuilder : IContentScope
     }
 
     public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>
+    /// The authored bindings (event calls, animator parameters…) that do not resolve in the built
+    /// objects. Kept apart from the other problems: the objects still load, and such a binding
+    /// only fails when it runs.
+    /// </summary>
+    public List<ContentProblem> BindingProblems => _bindingProblems;
 
     /// <summary>Builds the objects of a scene's "objects" list or a template's "root".</summary>
     public void Build(IReadOnlyList<JsonNode> objects)
@@ -50,11 +59,20 @@ internal sealed class ObjectTreeBuilder : IContentScope
         {
             Locate(path, component.GetType().Name, "");
             ValueReader.ReadFields(node, component, _ctx, static key => key is "type" or "enabled");
+            if (BindingWalker.CanHold(component.GetType())) _bindings.Add((component, path, node, node.Line, []));
         }
         foreach (var (obj, path, key, member) in _fieldOverrides)
         {
             Locate(path, "", "");
             OverrideField(obj, key, member);
+        }
+        // Last, once every field and override is set: a binding is looked up in the finished tree,
+        // once even when several overrides change it.
+        var checkedBindings = new HashSet<object>();
+        foreach (var (component, path, node, line, fieldPath) in _bindings)
+        {
+            var check = new BindingCheck(_bindingProblems, _ctx.File, path, component.GetType().Name, component, fieldPath.Length == 0 ? node : null, line);
+            BindingWalker.Check(component, check, checkedBindings, fieldPath, fieldPath.Length == 0 ? null : node);
         }
     }
 
@@ -310,7 +328,9 @@ internal sealed class ObjectTreeBuilder : IContentScope
             _ctx.Problem(member.Line, nth == 0 ? $"the object has no {componentName} component" : $"the object has {seen} {componentName} components, not {nth + 1}");
             return;
         }
-        ValueReader.TryAssign(component, fieldPath.Split('.'), member.Value, _ctx);
+        var fields = fieldPath.Split('.');
+        if (ValueReader.TryAssign(component, fields, member.Value, _ctx) && BindingWalker.CanHold(component.GetType()))
+            _bindings.Add((component, _ctx.ObjectPath, member.Value, member.Line, fields));
     }
 
     // ---- references ------------------------------------------------------------------------

@@ -59,7 +59,7 @@ public sealed class AnimatorState
 }
 
 /// <summary>Parameters, states and transitions of an <see cref="Animator"/>.</summary>
-public sealed class AnimatorController : Asset
+public sealed partial class AnimatorController : Asset
 {
     private List<AnimatorParameter> _parameters = new();
     private List<AnimatorState> _states = new();
@@ -87,7 +87,7 @@ public sealed class AnimatorController : Asset
 /// used up by the transition it fires); the state's motions move the parts found by name
 /// below this object. <see cref="ParameterChanged"/> lets code react to parameters directly.
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component
 {
     private AnimatorController? _controller;
     private float _speed = 1f;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Zubo.Engine.Content;
 
 namespace Zubo.Engine.UI;
 
@@ -19,18 +20,13 @@ public sealed class UIEventCall
 
     [NotAuthored] private Component? _receiver;
     [NotAuthored] private MethodInfo? _method;
+    [NotAuthored] private object? _argumentValue;
     [NotAuthored] private bool _reported;
 
     internal void Invoke(object? value, Type? valueType)
     {
         if (!Resolve(valueType)) return;
-        var parameters = _method!.GetParameters();
-        object?[]? args = null;
-        if (parameters.Length == 1)
-        {
-            var type = parameters[0].ParameterType;
-            args = [argument.Length > 0 ? Convert(argument, type) : value];
-        }
+        object?[]? args = _method!.GetParameters().Length == 0 ? null : [argument.Length > 0 ? _argumentValue : value];
         try { _method.Invoke(_receiver, args); }
         catch (TargetInvocationException e) { Log.Error($"{target?.Name}.{method} failed: {e.InnerException}"); }
     }
@@ -39,24 +35,61 @@ public sealed class UIEventCall
     {
         if (_method != null && _receiver is { IsDestroyed: false }) return true;
         _method = null;
-        if (target != null)
-        {
-            foreach (var c in target.Components)
-            {
-                if (c.IsDestroyed || (component.Length > 0 && c.GetType().Name != component)) continue;
-                var m = Find(c.GetType(), valueType);
-                if (m == null) continue;
-                _receiver = c;
-                _method = m;
-                return true;
-            }
-        }
+        if (TryBind(valueType, out _receiver, out _method, out _argumentValue, out var error, out _)) return true;
         if (!_reported)
         {
             _reported = true;
-            Log.Error($"Event call not found: {target?.Name ?? "(none)"} {component}.{method}");
+            Log.Error($"Event call {target?.Name ?? "(none)"} {component}.{method}: {error}");
         }
         return false;
+    }
+
+    /// <summary>
+    /// The component and method the call runs and its argument converted to the method's
+    /// parameter, or why there are none and which field is at fault. The game calls it before a
+    /// first run and the content check calls it on the built objects, so both find the same.
+    /// </summary>
+    internal bool TryBind(Type? valueType, out Component? receiver, out MethodInfo? found, out object? argumentValue, out string error, out string field)
+    {
+        receiver = null;
+        found = null;
+        argumentValue = null;
+        error = "";
+        field = nameof(method);
+        if (target == null)
+        {
+            (error, field) = ($"no target object to call '{method}' on", nameof(target));
+            return false;
+        }
+        var candidates = new List<Type>();
+        foreach (var c in target.Components)
+        {
+            if (c.IsDestroyed || (component.Length > 0 && c.GetType().Name != component)) continue;
+            candidates.Add(c.GetType());
+            var m = Find(c.GetType(), valueType);
+            if (m == null) continue;
+            (receiver, found) = (c, m);
+            if (argument.Length == 0 || m.GetParameters() is not [var parameter]) return true;
+            if (TryConvert(argument, parameter.ParameterType, out argumentValue)) return true;
+            (error, field) = ($"{Signature(m)} cannot take the argument \"{argument}\": it is not {Describe(parameter.ParameterType)}", nameof(argument));
+            return false;
+        }
+        if (candidates.Count == 0) (error, field) = (MissingComponent(), nameof(component));
+        else error = MissingMethod(candidates, valueType);
+        return false;
+    }
+
+    /// <summary>The content check of an event's calls: each must bind as <see cref="TryBind"/> would when it first runs.</summary>
+    internal static void CheckCalls(List<UIEventCall> calls, Type? valueType, BindingCheck check)
+    {
+        var list = check.Member("_calls", shown: false);
+        for (int i = 0; i < calls.Count; i++) calls[i].Check(valueType, list.Item(i));
+    }
+
+    private void Check(Type? valueType, BindingCheck check)
+    {
+        if (!TryBind(valueType, out _, out var found, out _, out var error, out var field)) check.Problem(error, field);
+        else if (argument.Length > 0 && found!.GetParameters().Length == 0) check.Problem($"{Signature(found)} takes no argument: \"{argument}\" would be ignored", nameof(argument));
     }
 
     private MethodInfo? Find(Type type, Type? valueType)
@@ -72,15 +105,46 @@ public sealed class UIEventCall
         return best;
     }
 
+    private string MissingComponent()
+    {
+        string message = $"'{target!.Name}' has no component '{component}'";
+        var type = TypeCatalog.Components.Find(component, out _);
+        if (type == null) return message + " (no component type has that name)";
+        return type.Name == component ? message : message + $" (name the type without its namespace: '{type.Name}')";
+    }
+
+    private string MissingMethod(List<Type> candidates, Type? valueType)
+    {
+        var overloads = new List<string>();
+        foreach (var type in candidates)
+            foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+                if (m.Name == method && !overloads.Contains(Signature(m))) overloads.Add(Signature(m));
+        if (overloads.Count == 0)
+            return component.Length > 0 ? $"no public operation '{method}' on {component}" : $"no public operation '{method}' on any component of '{target!.Name}'";
+        string passed = argument.Length > 0 ? $"the argument \"{argument}\" (a string, int, float, bool or enum parameter takes one)"
+            : valueType != null ? $"no argument nor the event's {TypeName(valueType)} value" : "no argument";
+        return $"{string.Join(", ", overloads)} cannot be called with {passed}";
+    }
+
+    private static string Signature(MethodInfo m) =>
+        $"{m.DeclaringType!.Name}.{m.Name}({string.Join(", ", m.GetParameters().Select(p => TypeName(p.ParameterType)))})";
+
+    private static string TypeName(Type t) =>
+        t == typeof(int) ? "int" : t == typeof(float) ? "float" : t == typeof(bool) ? "bool" : t == typeof(string) ? "string" : t.Name;
+
+    private static string Describe(Type t) => t.IsEnum ? $"a {t.Name} name" : t == typeof(int) ? "an int" : $"a {TypeName(t)}";
+
     private static bool CanConvert(Type t) => t == typeof(string) || t == typeof(int) || t == typeof(float) || t == typeof(bool) || t.IsEnum;
 
-    private static object? Convert(string text, Type t)
+    private static bool TryConvert(string text, Type t, out object? value)
     {
-        if (t == typeof(string)) return text;
-        if (t == typeof(int)) return int.Parse(text, CultureInfo.InvariantCulture);
-        if (t == typeof(float)) return float.Parse(text, CultureInfo.InvariantCulture);
-        if (t == typeof(bool)) return bool.Parse(text);
-        return Enum.Parse(t, text);
+        value = null;
+        if (t == typeof(string)) value = text;
+        else if (t == typeof(int) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) value = i;
+        else if (t == typeof(float) && float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out float f)) value = f;
+        else if (t == typeof(bool) && bool.TryParse(text, out bool b)) value = b;
+        else if (t.IsEnum && Enum.TryParse(t, text, out var e)) value = e;
+        return value != null;
     }
 }
 
@@ -89,7 +153,7 @@ public sealed class UIEventCall
 /// added, then the calls set in content.
 /// </summary>
 [AuthoredRecord]
-public class UIEvent
+public class UIEvent : IContentBinding
 {
     private List<UIEventCall> _calls = new();
 
@@ -106,11 +170,13 @@ public class UIEvent
         for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
         for (int i = 0; i < _calls.Count; i++) _calls[i].Invoke(null, null);
     }
+
+    void IContentBinding.CheckBinding(BindingCheck check) => UIEventCall.CheckCalls(_calls, null, check);
 }
 
 /// <summary>An event with a value (a toggle's state, a slider's value…).</summary>
 [AuthoredRecord]
-public class UIEvent<T>
+public class UIEvent<T> : IContentBinding
 {
     private List<UIEventCall> _calls = new();
 
@@ -127,4 +193,6 @@ public class UIEvent<T>
         for (int i = 0; i < _listeners.Count; i++) _listeners[i](value);
         for (int i = 0; i < _calls.Count; i++) _calls[i].Invoke(value, typeof(T));
     }
+
+    void IContentBinding.CheckBinding(BindingCheck check) => UIEventCall.CheckCalls(_calls, typeof(T), check);
 }

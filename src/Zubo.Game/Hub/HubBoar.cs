@@ -23,6 +23,7 @@ public sealed class HubBoar : Component
     public Animator? _animator;
 
     /// <summary>Trigger names of the idle animations.</summary>
+    [AnimatorParameter(nameof(_animator), AnimatorParameterType.Trigger)]
     public string[] _idleAnimations = Array.Empty<string>();
 
     [NotAuthored] private int _lastIdleAnimation = -1;

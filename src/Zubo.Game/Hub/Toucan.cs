@@ -12,6 +12,7 @@ public sealed class Toucan : Component
     public Animator? animator;
 
     /// <summary>The animator's trigger names.</summary>
+    [AnimatorParameter(nameof(animator), AnimatorParameterType.Trigger)]
     public string[] idleAnimations = Array.Empty<string>();
 
     /// <summary>Shortest and longest wait between two idle animations, seconds.</summary>

@@ -38,3 +38,20 @@ public sealed class ContentFixture : IDisposable
         catch (IOException) { }
     }
 }
+
+/// <summary>Fixture files and the problem the check must find in them: a fragment of its message, and its place.</summary>
+public sealed record ProblemCase(string Fragment, string File, int Line, string ObjectPath, string Component, string Field, params (string Path, string Text)[] Files)
+{
+    public ContentFixture Write()
+    {
+        var content = new ContentFixture();
+        foreach (var (path, text) in Files) content.Write(path, text);
+        return content;
+    }
+
+    public void AssertIs(ContentProblem? problem)
+    {
+        Assert.True(problem != null && problem.Message.Contains(Fragment, StringComparison.Ordinal), $"'{Fragment}' expected, found: {problem}");
+        Assert.Equal((File, Line, ObjectPath, Component, Field), (problem.File, problem.Line, problem.ObjectPath, problem.Component, problem.Field));
+    }
+}

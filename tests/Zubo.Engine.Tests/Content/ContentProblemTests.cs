@@ -5,11 +5,9 @@ namespace Zubo.Engine.Tests.Content;
 /// <summary>Each kind of broken file is reported with its file, line, object, component and field, and the scene does not load.</summary>
 public class ContentProblemTests
 {
-    public sealed record Case(string Fragment, string File, int Line, string ObjectPath, string Component, string Field, params (string Path, string Text)[] Files);
-
     private const string Scene = "Scenes/Level.scene.json";
 
-    private static readonly Dictionary<string, Case> Cases = new()
+    private static readonly Dictionary<string, ProblemCase> Cases = new()
     {
         ["invalid JSON"] = new("invalid JSON", Scene, 3, "", "", "",
             (Scene, """
@@ -182,15 +180,14 @@ public class ContentProblemTests
     public void Problem_names_file_line_object_component_and_field(string caseName)
     {
         var c = Cases[caseName];
-        using var content = new ContentFixture();
-        foreach (var (path, text) in c.Files) content.Write(path, text);
+        using var content = c.Write();
         var library = content.Open();
 
         var problems = library.Check().Problems;
 
         var problem = problems.FirstOrDefault(p => p.Message.Contains(c.Fragment, StringComparison.Ordinal));
         Assert.True(problem != null, $"no problem '{c.Fragment}' among:\n{string.Join("\n", problems)}");
-        Assert.Equal((c.File, c.Line, c.ObjectPath, c.Component, c.Field), (problem.File, problem.Line, problem.ObjectPath, problem.Component, problem.Field));
+        c.AssertIs(problem);
         if (library.SceneExists("Scenes/Level") && problem.File != "build.json")
             Assert.False(library.LoadScene("Scenes/Level").IsValid);
     }

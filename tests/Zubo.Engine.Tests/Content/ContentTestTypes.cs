@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zubo.Engine.Rendering;
+using Zubo.Engine.UI;
 
 // Components, records and assets that the content tests' fixture files are written against.
 namespace Zubo.Engine.Tests.Content
@@ -106,6 +108,44 @@ namespace Zubo.Engine.Tests.Content
         public TestSound? main;
         public TestSound[] sounds = Array.Empty<TestSound>();
         public GameObject? _effect;
+    }
+
+    /// <summary>What authored event calls call: each operation notes that it ran, and with what.</summary>
+    public sealed class TestReceiver : Component
+    {
+        public List<string> Calls { get; } = new();
+
+        public void Open() => Calls.Add("Open");
+        public void SetCount(int count) => Calls.Add($"SetCount {count}");
+        public void SetWrap(TestWrap wrap) => Calls.Add($"SetWrap {wrap}");
+        public void Show(bool on) => Calls.Add($"Show {on}");
+        public void Aim(Vector2 direction) => Calls.Add($"Aim {direction}");
+    }
+
+    /// <summary>Events of both kinds, as a button's click and a toggle's new state, inside a record too.</summary>
+    public sealed class TestClicker : Component
+    {
+        public UIEvent onClick = new();
+        public UIEvent<bool> onToggle = new();
+        public TestClickRecord record = new();
+    }
+
+    [AuthoredRecord]
+    public sealed class TestClickRecord
+    {
+        public List<UIEvent> events = new();
+    }
+
+    /// <summary>Names parameters of an animator, as the hub's animals name their idle triggers.</summary>
+    public sealed class TestPuppet : Component
+    {
+        public Animator? animator;
+
+        [AnimatorParameter(nameof(animator), AnimatorParameterType.Trigger)]
+        public string[] triggers = Array.Empty<string>();
+
+        [AnimatorParameter(nameof(animator), AnimatorParameterType.Float)]
+        public string speed = "";
     }
 
     /// <summary>A tuning record whose own field "name" the asset's name fills too.</summary>
