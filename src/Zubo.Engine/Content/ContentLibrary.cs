@@ -2,8 +2,9 @@ namespace Zubo.Engine.Content;
 
 /// <summary>
 /// Everything authored under one content folder: the build list and layer names (build.json),
-/// the assets (loaded when the library opens), the templates (built once, on first use) and the
-/// scenes (built on every load). Problems never throw: they are collected, each with its file,
+/// the assets (loaded when the library opens), the templates (built once, on first use), the
+/// scenes (built on every load) and the files of the game's own kinds (<see cref="ContentFileKind"/>,
+/// read only by the check). Problems never throw: they are collected, each with its file,
 /// line, object, component and field. Added to a host (<see cref="Install"/>), it is the host's
 /// scene source and can be found with <c>host.GetSystem&lt;ContentLibrary&gt;()</c>.
 /// </summary>
@@ -16,6 +17,7 @@ public sealed class ContentLibrary : IEngineSystem
     private readonly Dictionary<string, TemplateEntry> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _templatesBeingBuilt = new();
     private readonly Dictionary<string, int> _layers = new(StringComparer.Ordinal) { ["Default"] = 0 };
+    private readonly List<string> _otherFiles = new();
 
     private ContentLibrary(string root) => Root = Path.GetFullPath(root);
 
@@ -90,7 +92,10 @@ public sealed class ContentLibrary : IEngineSystem
         return null;
     }
 
-    /// <summary>Loads every file: the build list, each asset, template and scene. The content check of the program and of the tests.</summary>
+    /// <summary>
+    /// Loads every file: the build list, each asset, template and scene, and reads the files of the
+    /// game's own kinds. The content check of the program and of the tests.
+    /// </summary>
     public ContentCheckResult Check()
     {
         var problems = new List<ContentProblem>(_problems);
@@ -105,8 +110,21 @@ public sealed class ContentLibrary : IEngineSystem
         var names = new List<string>(_templateFiles.Keys);
         names.Sort(StringComparer.Ordinal);
         foreach (var name in names) problems.AddRange(UseTemplate(name, out _)!.Problems);
+        var files = new List<ContentFileCount>();
+        foreach (var type in TypeCatalog.FileKinds.All())
+        {
+            var kind = (ContentFileKind)Activator.CreateInstance(type)!;
+            int count = 0;
+            foreach (var file in _otherFiles)
+            {
+                if (!file.EndsWith(kind.Extension, StringComparison.Ordinal)) continue;
+                kind.Check(this, file, problems);
+                count++;
+            }
+            files.Add(new ContentFileCount(kind.Noun, count));
+        }
         var sorted = Distinct(problems).OrderBy(p => p.File, StringComparer.Ordinal).ThenBy(p => p.Line).ToList();
-        return new ContentCheckResult(sorted, _sceneList.Count, names.Count, Assets.Loaded.Count, objects);
+        return new ContentCheckResult(sorted, _sceneList.Count, names.Count, Assets.Loaded.Count, objects, files);
     }
 
     // ---- templates -------------------------------------------------------------------------
@@ -219,6 +237,10 @@ public sealed class ContentLibrary : IEngineSystem
             {
                 assetFiles.Add(file);
             }
+            else if (file != ContentFormat.BuildListFile)
+            {
+                _otherFiles.Add(file);
+            }
         }
     }
 
@@ -288,7 +310,10 @@ public sealed record SceneContent(string Path, IReadOnlyList<GameObject> Roots, 
 }
 
 /// <summary>What a full content check found, with counts for its summary.</summary>
-public sealed record ContentCheckResult(IReadOnlyList<ContentProblem> Problems, int Scenes, int Templates, int Assets, int SceneObjects);
+public sealed record ContentCheckResult(IReadOnlyList<ContentProblem> Problems, int Scenes, int Templates, int Assets, int SceneObjects, IReadOnlyList<ContentFileCount> Files);
+
+/// <summary>How many files of one of the game's own kinds the check read.</summary>
+public readonly record struct ContentFileCount(string Noun, int Count);
 
 /// <summary>A template built once: its detached root (copied for every instance) and the problems of its file and of what it uses.</summary>
 internal sealed class TemplateEntry(GameObject? root, List<ContentProblem> problems)
