@@ -59,9 +59,9 @@ public sealed class StoredRuns(ContentLibrary content, string? folder = null)
                 return Warn(new LevelRun(replay, RunSource.ReplayedDiffering,
                     $"{scene}: the stored run ({Shown(scene)}) is out of date: it still finishes, but with {Achieved(replay.Seconds, replay.Bananas, replay.Coins)} "
                     + $"instead of {Achieved(stored.Seconds, stored.Bananas, stored.Coins)}; re-record it with: {StoredRun.RecordCommand(scene)}"));
-            reason = "it no longer finishes the level: " + WhyNot(stored, replay, stop);
+            reason = $"is out of date: it no longer finishes the level ({WhyNot(stored, replay, stop)})";
         }
-        else if (unreadable != null) reason = "it cannot be read: " + unreadable;
+        else if (unreadable != null) reason = $"cannot be read ({unreadable})";
         else
         {
             var searched = autoplay.Run();
@@ -70,7 +70,7 @@ public sealed class StoredRuns(ContentLibrary content, string? folder = null)
         }
         var found = autoplay.Run();
         return Warn(new LevelRun(found, RunSource.SearchedOutOfDate,
-            $"{scene}: the stored run ({Shown(scene)}) is out of date, {reason}; searched again: {Found(found)}; re-record it with: {StoredRun.RecordCommand(scene)}"));
+            $"{scene}: the stored run ({Shown(scene)}) {reason}; searched again: {Found(found)}; re-record it with: {StoredRun.RecordCommand(scene)}"));
     }
 
     /// <summary>Searches the level and stores the run found (a run stored before is kept when none is found).</summary>
@@ -101,7 +101,7 @@ public sealed class StoredRuns(ContentLibrary content, string? folder = null)
         if (run != null && run.Scene != scene)
             problems.Add(new ContentProblem(Shown(scene), 0, "", "", "scene", $"holds the run of '{run.Scene}', not of '{scene}'"));
         if (problems.Count == 0) return run;
-        unreadable = string.Join("; ", problems);
+        unreadable = string.Join("; ", problems.Select(p => (p.Line > 0 ? $"line {p.Line}: " : "") + (p.Field.Length > 0 ? $"{p.Field}: " : "") + p.Message));
         return null;
     }
 
@@ -122,8 +122,12 @@ public sealed class StoredRuns(ContentLibrary content, string? folder = null)
         }
     }
 
-    /// <summary>The run's file as the user knows it: relative to the content folder when it is the content's own.</summary>
-    private string Shown(string scene) => folder == null ? StoredRun.FileOf(scene) : PathOf(scene);
+    /// <summary>The run's file as the user can open it: relative to the working folder when it lies below it.</summary>
+    private string Shown(string scene)
+    {
+        string path = PathOf(scene), relative = Path.GetRelativePath(Directory.GetCurrentDirectory(), path);
+        return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? path : relative;
+    }
 
     private static LevelRun Warn(LevelRun run)
     {
@@ -146,7 +150,7 @@ public sealed class StoredRuns(ContentLibrary content, string? folder = null)
         {
             SimulationStop.Died => "the ape died " + after,
             SimulationStop.TimedOut => "the ape got stuck " + after,
-            SimulationStop.Decision => $"the ape waits for a press after all {stored.Plan.Count} of the plan (the last in {replay.Presses[^1].Barrel})",
+            SimulationStop.Decision => $"the ape waits for a press after all {stored.Plan.Count} of the plan, the last in {replay.Presses[^1].Barrel}",
             _ => "the level did not end after the finish barrel",
         };
     }
