@@ -240,9 +240,14 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
         else if (decision.Kind is BarrelChoice.Turning or BarrelChoice.TurnedByHolding)
             candidates.Sort((a, b) => Vector3.Dot(a.Aim, decision.Toward).CompareTo(Vector3.Dot(b.Aim, decision.Toward)));
         bool settled = false;
-        for (int first = 0; first < candidates.Count && !settled; first += Parallelism)
+        // Where the first that works settles it, the first is most often enough: it goes alone
+        // (it is the one likely to continue the live simulation), the others only if it fails.
+        bool firstAlone = firstSuccess || decision.Kind == BarrelChoice.Fixed;
+        for (int first = 0; first < candidates.Count && !settled;)
         {
-            var plans = candidates.Skip(first).Take(Parallelism).Select(c => new List<AutoplayAction>(plan) { c.Action }).ToList();
+            int count = first == 0 && firstAlone ? 1 : Math.Min(Parallelism, candidates.Count - first);
+            var plans = candidates.Skip(first).Take(count).Select(c => new List<AutoplayAction>(plan) { c.Action }).ToList();
+            first += count;
             foreach (var trial in Try(plans))
             {
                 if (settled)
