@@ -7,7 +7,7 @@ namespace Zubo.Benchmarks;
 
 /// <summary>
 /// The jungle levels of the build played headless: how much faster than real time a whole run
-/// (the autoplay's run, from the opening shot to the finish) is simulated, and how long loading
+/// (the autoplay's stored run, from the opening shot to the finish) is simulated, and how long loading
 /// the level scene takes (the frame in which it is built, woken and started, "Game" already up).
 /// Goals: at least 500 times real time, under 200 ms to load, no allocation in a steady frame. Sound
 /// is moved on but not mixed (nobody hears a headless run).
@@ -21,11 +21,13 @@ public sealed class LevelBenchmark : IBenchmark
         string root = ContentRoot.FindAbove(AppContext.BaseDirectory) ?? throw new InvalidOperationException("No content folder");
         var content = ContentLibrary.Open(root);
         var plans = new List<(string scene, IReadOnlyList<AutoplayAction> plan)>();
+        var runs = new StoredRuns(content);
         foreach (var scene in content.BuildList.Paths)
         {
             if (!scene.StartsWith("Scenes/World", StringComparison.Ordinal)) continue;
-            var plan = new LevelAutoplay(content, scene).Run();
-            if (plan.Finished) plans.Add((scene, plan.Plan));
+            var run = runs.Get(scene);
+            if (run.OutOfDate) Console.WriteLine(run.Note);
+            if (run.Result.Finished) plans.Add((scene, run.Result.Plan));
             else Console.WriteLine($"{scene}: no finishing run found");
         }
         // Untimed runs of every level first, two seconds each: the code compiled for the later

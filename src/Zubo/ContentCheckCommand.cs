@@ -3,8 +3,9 @@ using Zubo.Engine.Content;
 namespace Zubo;
 
 /// <summary>
-/// <c>zubo check [--content DIR]</c>: loads every content file and prints each problem on its
-/// own line ("file:line: object path: component.field: message"); exits 1 when there are any.
+/// <c>zubo check [--content DIR]</c>: loads every content file (and reads those of the game's own
+/// kinds, such as the levels' stored runs) and prints each problem on its own line
+/// ("file:line: object path: component.field: message"); exits 1 when there are any.
 /// </summary>
 internal static class ContentCheckCommand
 {
@@ -19,7 +20,8 @@ internal static class ContentCheckCommand
         }
         var result = ContentLibrary.Open(root).Check();
         foreach (var problem in result.Problems) Console.WriteLine(problem);
-        string counts = $"{Plural(result.Scenes, "scene")} ({Plural(result.SceneObjects, "object")}), {Plural(result.Templates, "template")}, {Plural(result.Assets, "asset")} in {root}";
+        string files = string.Concat(result.Files.Select(f => ", " + Plural(f.Count, f.Noun)));
+        string counts = $"{Plural(result.Scenes, "scene")} ({Plural(result.SceneObjects, "object")}), {Plural(result.Templates, "template")}, {Plural(result.Assets, "asset")}{files} in {root}";
         if (result.Problems.Count > 0)
         {
             Console.WriteLine($"{Plural(result.Problems.Count, "problem")}; checked {counts}");

@@ -2,8 +2,9 @@ namespace Zubo.Engine.Content;
 
 /// <summary>
 /// Everything authored under one content folder: the build list and layer names (build.json),
-/// the assets (loaded when the library opens), the templates (built once, on first use) and the
-/// scenes (built on every load). Problems never throw: they are collected, each with its file,
+/// the assets (loaded when the library opens), the templates (built once, on first use), the
+/// scenes (built on every load) and the files of the game's own kinds (<see cref="ContentFileKind"/>,
+/// read only by the check). Problems never throw: they are collected, each with its file,
 /// line, object, component and field. Added to a host (<see cref="Install"/>), it is the host's
 /// scene source and can be found with <c>host.GetSystem&lt;ContentLibrary&gt;()</c>.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class ContentLibrary : IEngineSystem
     // time (a template is built once, then only copied).
     private readonly object _buildGate = new();
     private readonly Dictionary<string, int> _layers = new(StringComparer.Ordinal) { ["Default"] = 0 };
+    private readonly List<string> _otherFiles = new();
 
     private ContentLibrary(string root) => Root = Path.GetFullPath(root);
 
@@ -99,7 +101,11 @@ public sealed class ContentLibrary : IEngineSystem
         return null;
     }
 
-    /// <summary>Loads every file (the build list, each asset, template and scene) and resolves their bindings. The content check of the program and of the tests.</summary>
+    /// <summary>
+    /// Loads every file: the build list, each asset, template and scene (resolving their
+    /// bindings), and reads the files of the game's own kinds. The content check of the program
+    /// and of the tests.
+    /// </summary>
     public ContentCheckResult Check()
     {
         var problems = new List<ContentProblem>(_problems);
@@ -121,8 +127,21 @@ public sealed class ContentLibrary : IEngineSystem
             problems.AddRange(template.Problems);
             problems.AddRange(template.BindingProblems);
         }
+        var files = new List<ContentFileCount>();
+        foreach (var type in TypeCatalog.FileKinds.All())
+        {
+            var kind = (ContentFileKind)Activator.CreateInstance(type)!;
+            int count = 0;
+            foreach (var file in _otherFiles)
+            {
+                if (!file.EndsWith(kind.Extension, StringComparison.Ordinal)) continue;
+                kind.Check(this, file, problems);
+                count++;
+            }
+            files.Add(new ContentFileCount(kind.Noun, count));
+        }
         var sorted = Distinct(problems).OrderBy(p => p.File, StringComparer.Ordinal).ThenBy(p => p.Line).ToList();
-        return new ContentCheckResult(sorted, _sceneList.Count, names.Count, Assets.Loaded.Count, objects);
+        return new ContentCheckResult(sorted, _sceneList.Count, names.Count, Assets.Loaded.Count, objects, files);
     }
 
     // ---- templates -------------------------------------------------------------------------
@@ -242,6 +261,10 @@ public sealed class ContentLibrary : IEngineSystem
             {
                 assetFiles.Add(file);
             }
+            else if (file != ContentFormat.BuildListFile)
+            {
+                _otherFiles.Add(file);
+            }
         }
     }
 
@@ -314,7 +337,10 @@ public sealed record SceneContent(string Path, IReadOnlyList<GameObject> Roots, 
 }
 
 /// <summary>What a full content check found, with counts for its summary.</summary>
-public sealed record ContentCheckResult(IReadOnlyList<ContentProblem> Problems, int Scenes, int Templates, int Assets, int SceneObjects);
+public sealed record ContentCheckResult(IReadOnlyList<ContentProblem> Problems, int Scenes, int Templates, int Assets, int SceneObjects, IReadOnlyList<ContentFileCount> Files);
+
+/// <summary>How many files of one of the game's own kinds the check read.</summary>
+public readonly record struct ContentFileCount(string Noun, int Count);
 
 /// <summary>
 /// A template built once: its detached root (copied for every instance), the problems of its file

@@ -3,8 +3,8 @@ using System.Reflection;
 namespace Zubo.Engine.Content;
 
 /// <summary>
-/// Finds content types by name: every concrete <see cref="Component"/> or <see cref="Asset"/>
-/// subclass with a public parameterless constructor, in the engine and in every assembly that
+/// Finds content types by name: every concrete <see cref="Component"/>, <see cref="Asset"/> or
+/// <see cref="ContentFileKind"/> subclass with a public parameterless constructor, in the engine and in every assembly that
 /// uses it (the game, tests, benchmarks), by simple class name or by full name. The engine cannot
 /// name the game's types, so they are discovered by reflection among the loaded assemblies and
 /// those next to the program.
@@ -13,6 +13,7 @@ internal sealed class TypeCatalog
 {
     public static readonly TypeCatalog Components = new(typeof(Component), "component");
     public static readonly TypeCatalog Assets = new(typeof(Asset), "asset");
+    public static readonly TypeCatalog FileKinds = new(typeof(ContentFileKind), "content file kind");
 
     private static readonly object Gate = new();
     private static bool s_assembliesDirty = true;
@@ -48,6 +49,14 @@ internal sealed class TypeCatalog
         return null;
     }
 
+    /// <summary>Every type of the catalogue, by full name.</summary>
+    public List<Type> All()
+    {
+        var all = Index().Values.SelectMany(types => types).Distinct().ToList();
+        all.Sort((a, b) => string.CompareOrdinal(FullName(a), FullName(b)));
+        return all;
+    }
+
     private Dictionary<string, List<Type>> Index()
     {
         lock (Gate)
@@ -57,6 +66,7 @@ internal sealed class TypeCatalog
             s_assembliesDirty = false;
             Components._byName = null;
             Assets._byName = null;
+            FileKinds._byName = null;
             var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
             {

@@ -15,7 +15,10 @@ namespace Zubo.Game.Autoplay;
 /// </summary>
 public readonly record struct AutoplayPress(float Time, float Seconds, string Barrel, Vector3 Shot, string? Cue, float CuePhase);
 
-/// <summary>What the autoplay found: the presses of a run that finishes the level (if one was found) and what it took.</summary>
+/// <summary>
+/// What the autoplay found or replayed: the presses of a run that finishes the level (if one was
+/// found) and what it took (no simulations counted for a replay).
+/// </summary>
 public sealed record AutoplayResult(
     string ScenePath,
     bool Finished,
@@ -41,7 +44,9 @@ public sealed record AutoplayResult(
                 ? string.Format(inv, "  {0,7:0.00} s  tap in {1}", press.Time, press.Barrel)
                 : string.Format(inv, "  {0,7:0.00} s  hold {1:0.00} s in {2}", press.Time, press.Seconds, press.Barrel));
         }
-        text.Append(string.Format(inv, "  searched in {0:0.0} s: {1} runs from the start, {2} continued", SearchTime.TotalSeconds, Simulations, Continued));
+        text.Append(Simulations == 0
+            ? string.Format(inv, "  replayed in {0:0.0} s", SearchTime.TotalSeconds)
+            : string.Format(inv, "  searched in {0:0.0} s: {1} runs from the start, {2} continued", SearchTime.TotalSeconds, Simulations, Continued));
         return text.ToString();
     }
 }
@@ -71,16 +76,34 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
     /// <summary>How many barrels a fork's ways are played out for before they are compared (coins lie close to forks).</summary>
     private const int RolloutDepth = 4;
 
+    /// <summary>
+    /// How many candidate presses of a decision are played at once, each by its own simulation on
+    /// its own thread (<see cref="Parallelism"/>). One at a time until every game service belongs
+    /// to its host: today hosts alive together hear each other's signals and share the save
+    /// services, the random source and the current host. The run found is the same whatever the
+    /// number: the candidates are judged in their own order, not in the order they finish.
+    /// </summary>
+    public const int DefaultParallelism = 1;
+
+    private readonly int _parallelism = DefaultParallelism;
+
     private int _simulations;
     private int _continued;
 
     /// <summary>
-    /// The latest simulation, when it stopped at a decision: a plan going on from its plan continues
-    /// it instead of playing the level again from the start. Only one is ever alive, and it is
-    /// dropped before another starts: the game's signals are shared by every host, so a host left
-    /// waiting would hear the others (a new ape's start would restart its level).
+    /// The latest simulation the search used, when it stopped at a decision: a plan going on from
+    /// its plan continues it instead of playing the level again from the start. Playing one at a
+    /// time, it is dropped before another starts: the game's signals are shared by every host, so
+    /// a host left waiting would hear the others (a new ape's start would restart its level).
     /// </summary>
     private (List<AutoplayAction> plan, LevelSimulation simulation)? _live;
+
+    /// <summary>How many simulations may run at once (see <see cref="DefaultParallelism"/>).</summary>
+    public int Parallelism
+    {
+        get => _parallelism;
+        init => _parallelism = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(Parallelism), value, "at least one simulation");
+    }
 
     public AutoplayResult Run()
     {
@@ -90,9 +113,22 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
         bool found = Search(plan);
         DropLive();
         clock.Stop();
-        using var replay = Simulate(plan, out var stop);
-        bool finished = found && stop == SimulationStop.Finished && replay.PlayToLevelEnd();
-        return new AutoplayResult(scenePath, finished, plan, replay.Presses.ToArray(), (float)(replay.Level?.PlayTime ?? 0), replay.Bananas, replay.Coins, _simulations, _continued, clock.Elapsed);
+        var replay = Play(plan, out _);
+        return replay with { Finished = found && replay.Finished, Simulations = _simulations, Continued = _continued, SearchTime = clock.Elapsed };
+    }
+
+    /// <summary>
+    /// Plays <paramref name="plan"/> headless from the level's start (a stored run): what it
+    /// achieves, and how it stopped. Counts as finished when the level ends.
+    /// </summary>
+    public AutoplayResult Play(IReadOnlyList<AutoplayAction> plan, out SimulationStop stop)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var simulation = LevelSimulation.Start(content, scenePath);
+        stop = simulation.Play(plan);
+        bool finished = stop == SimulationStop.Finished && simulation.PlayToLevelEnd();
+        var used = plan.Take(simulation.DecisionCount).ToArray();
+        return new AutoplayResult(scenePath, finished, used, simulation.Presses.ToArray(), (float)(simulation.Level?.PlayTime ?? 0), simulation.Bananas, simulation.Coins, 0, 0, clock.Elapsed);
     }
 
     /// <summary>
@@ -180,17 +216,18 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
     /// <summary>Plays <paramref name="plan"/>; true when it ends at a decision to make (else <paramref name="finished"/> tells how it ended).</summary>
     private bool Reach(List<AutoplayAction> plan, out DecisionInfo decision, out bool finished)
     {
-        using var simulation = Simulate(plan, out var stop);
-        finished = stop == SimulationStop.Finished;
-        decision = default;
-        if (stop != SimulationStop.Decision || _simulations > MaxSimulations) return false;
-        decision = DecisionInfo.Of(simulation);
-        return true;
+        var trial = Try([plan])[0];
+        Use(trial);
+        finished = trial.Stop == SimulationStop.Finished;
+        decision = trial.Next;
+        return trial.Stop == SimulationStop.Decision && _simulations <= MaxSimulations;
     }
 
     /// <summary>
-    /// Tries the decision's candidates; keeps those that lead to a new barrel or the finish. With
-    /// <paramref name="firstSuccess"/>, and for a fixed barrel, it stops at the first that works.
+    /// Tries the decision's candidates, <see cref="Parallelism"/> at a time, and judges them in
+    /// their order; keeps those that lead to a new barrel or the finish. With
+    /// <paramref name="firstSuccess"/>, and for a fixed barrel, it stops at the first that works
+    /// (the rest of its batch is thrown away unjudged).
     /// </summary>
     private List<Outcome> Evaluate(List<AutoplayAction> plan, DecisionInfo decision, bool firstSuccess)
     {
@@ -202,21 +239,30 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
         if (firstSuccess) candidates.Sort((a, b) => Vector3.Dot(b.Aim, decision.Toward).CompareTo(Vector3.Dot(a.Aim, decision.Toward)));
         else if (decision.Kind is BarrelChoice.Turning or BarrelChoice.TurnedByHolding)
             candidates.Sort((a, b) => Vector3.Dot(a.Aim, decision.Toward).CompareTo(Vector3.Dot(b.Aim, decision.Toward)));
-        foreach (var (action, _) in candidates)
+        bool settled = false;
+        // Where the first that works settles it, the first is most often enough: it goes alone
+        // (it is the one likely to continue the live simulation), the others only if it fails.
+        bool firstAlone = firstSuccess || decision.Kind == BarrelChoice.Fixed;
+        for (int first = 0; first < candidates.Count && !settled;)
         {
-            plan.Add(action);
-            var trial = Simulate(plan, out var stop);
-            bool timed = trial.TimedBarrelsOnTheWay > 0;
-            if (stop == SimulationStop.Finished) outcomes.Add(new Outcome(action, stop, "", trial.Coins, trial.Bananas, timed, default));
-            else if (stop == SimulationStop.Decision)
-                outcomes.Add(new Outcome(action, stop, trial.DecisionBarrel!.Name, trial.Coins, trial.Bananas, timed, DecisionInfo.Of(trial)));
-            if (stop == SimulationStop.Decision) _live = (new List<AutoplayAction>(plan), trial);
-            else trial.Dispose();
-            plan.RemoveAt(plan.Count - 1);
-            // A fixed barrel's later taps only matter when the first fails, or when the flight goes
-            // through a turning auto cannon (arriving later makes it fire another way).
-            bool timing = decision.Kind == BarrelChoice.Fixed && !firstSuccess && outcomes.Count > 0 && outcomes[0].Timed;
-            if ((firstSuccess || decision.Kind == BarrelChoice.Fixed) && outcomes.Count > 0 && !timing) break;
+            int count = first == 0 && firstAlone ? 1 : Math.Min(Parallelism, candidates.Count - first);
+            var plans = candidates.Skip(first).Take(count).Select(c => new List<AutoplayAction>(plan) { c.Action }).ToList();
+            first += count;
+            foreach (var trial in Try(plans))
+            {
+                if (settled)
+                {
+                    trial.Simulation?.Dispose();
+                    continue;
+                }
+                Use(trial);
+                if (trial.Stop is SimulationStop.Finished or SimulationStop.Decision)
+                    outcomes.Add(new Outcome(trial.Plan[^1], trial.Stop, trial.LeadsTo, trial.Coins, trial.Bananas, trial.Timed, trial.Next));
+                // A fixed barrel's later taps only matter when the first fails, or when the flight goes
+                // through a turning auto cannon (arriving later makes it fire another way).
+                bool timing = decision.Kind == BarrelChoice.Fixed && !firstSuccess && outcomes.Count > 0 && outcomes[0].Timed;
+                settled = (firstSuccess || decision.Kind == BarrelChoice.Fixed) && outcomes.Count > 0 && !timing;
+            }
         }
         return outcomes;
     }
@@ -248,29 +294,78 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
         _live = null;
     }
 
-    /// <summary>A simulation that has played <paramref name="plan"/>: the live one continued when its plan leads there, else a new one.</summary>
-    private LevelSimulation Simulate(IReadOnlyList<AutoplayAction> plan, out SimulationStop stop)
+    /// <summary>
+    /// One plan played by its own simulation, and what it led to, read as soon as it stopped (on
+    /// the thread that played it, while its host is the current one). The simulation is kept only
+    /// when it stopped at a decision, for a longer plan to go on from.
+    /// </summary>
+    private sealed record Trial(List<AutoplayAction> Plan, bool Continued, SimulationStop Stop, int Coins, int Bananas, bool Timed, DecisionInfo Next)
     {
-        if (_live is var (played, live) && played.Count <= plan.Count && played.SequenceEqual(plan.Take(played.Count)))
-        {
-            _live = null;
-            _continued++;
-            stop = live.Play(plan);
-            return live;
-        }
-        DropLive();
-        _simulations++;
-        var simulation = LevelSimulation.Start(content, scenePath);
+        public LevelSimulation? Simulation { get; set; }
+
+        /// <summary>The barrel the next decision is about ("" at the finish or when there is none).</summary>
+        public string LeadsTo => Stop == SimulationStop.Decision ? Next.Barrel.Name : "";
+    }
+
+    /// <summary>
+    /// Plays each plan by its own simulation, up to <see cref="Parallelism"/> at once; the live
+    /// simulation goes on for the first plan that starts with its plan, the others start the level
+    /// afresh. The trials come back in the order of the plans, whichever finished first.
+    /// </summary>
+    private Trial[] Try(IReadOnlyList<List<AutoplayAction>> plans)
+    {
+        int continuing = -1;
+        if (_live is var (played, _))
+            for (int i = 0; i < plans.Count && continuing < 0; i++)
+                if (played.Count <= plans[i].Count && played.SequenceEqual(plans[i].Take(played.Count))) continuing = i;
+        LevelSimulation? live = null;
+        if (continuing >= 0) (live, _live) = (_live!.Value.simulation, null);
+        else DropLive();
+        var trials = new Trial[plans.Count];
         try
         {
-            stop = simulation.Play(plan);
-            return simulation;
+            if (plans.Count == 1) trials[0] = Play(plans[0], live);
+            else Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, i => trials[i] = Play(plans[i], i == continuing ? live : null));
+        }
+        catch
+        {
+            foreach (var trial in trials) trial?.Simulation?.Dispose();
+            throw;
+        }
+        return trials;
+    }
+
+    /// <summary>Plays <paramref name="plan"/> on <paramref name="live"/> (which has played the start of it) or on a new simulation.</summary>
+    private Trial Play(List<AutoplayAction> plan, LevelSimulation? live)
+    {
+        var simulation = live ?? LevelSimulation.Start(content, scenePath);
+        try
+        {
+            var stop = simulation.Play(plan);
+            bool decision = stop == SimulationStop.Decision;
+            var trial = new Trial(plan, live != null, stop, simulation.Coins, simulation.Bananas, simulation.TimedBarrelsOnTheWay > 0, decision ? DecisionInfo.Of(simulation) : default);
+            if (decision) trial.Simulation = simulation;
+            else simulation.Dispose();
+            return trial;
         }
         catch
         {
             simulation.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// A trial the search goes by: counted, and made the live simulation when it stopped at a
+    /// decision (the one before is dropped). Only judged trials count, so that the limit of
+    /// simulations is reached at the same point whatever the parallelism.
+    /// </summary>
+    private void Use(Trial trial)
+    {
+        if (trial.Continued) _continued++;
+        else _simulations++;
+        DropLive();
+        if (trial.Simulation != null) _live = (trial.Plan, trial.Simulation);
     }
 
     private enum BarrelChoice { Fixed, Turning, TurnedByHolding, Power }

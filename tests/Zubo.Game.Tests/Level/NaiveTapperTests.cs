@@ -26,7 +26,8 @@ public class NaiveTapperTests(ITestOutputHelper output)
     [Fact]
     public void The_first_level_is_finished_without_a_death_by_following_the_autoplay()
     {
-        var guide = new LevelAutoplay(Content.Value, FirstFlight).Run();
+        // The stored run replayed (searched only when it is out of date).
+        var guide = new StoredRuns(Content.Value).Get(FirstFlight).Result;
         var result = Play(FirstFlight, guide);
         Assert.True(result.Finished);
         Assert.Equal(0, result.Deaths);
