@@ -69,6 +69,20 @@ public sealed class AudioMixer : Asset
         },
     };
 
+    /// <summary>
+    /// A mixer with the same authored groups, faders and snapshots and a mix of its own (fresh
+    /// faders, the start snapshot): a host's own copy of the content's mixer, which every host on
+    /// that content shares.
+    /// </summary>
+    public AudioMixer Copy() => new()
+    {
+        Name = Name,
+        groups = groups,
+        exposedParameters = exposedParameters,
+        snapshots = snapshots,
+        startSnapshot = startSnapshot,
+    };
+
     public AudioMixerGroup Master => Groups[0];
 
     public IReadOnlyList<AudioMixerGroup> Groups

@@ -14,6 +14,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     private readonly GameHost _host;
     private readonly List<AudioListener> _listeners = new();
     private IAudioDevice _device = new NullAudioDevice();
+    private AudioMixer? _contentMixer, _ownMixer;
 
     public AudioSystem(GameHost host, IAudioDevice device, AudioMixer? mixer = null)
     {
@@ -52,8 +53,14 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     public void UseContent(AssetRegistry assets, bool prepare = true, string mixerName = "Mixer")
     {
         if (prepare) Prepare(assets.Loaded);
-        if (assets.Get<AudioMixer>(mixerName) is { } mixer) Mixer = mixer;
+        if (assets.Get<AudioMixer>(mixerName) is not { } mixer) return;
+        // The content's assets may serve several hosts; the mix is this host's own.
+        _contentMixer = mixer;
+        Mixer = _ownMixer = mixer.Copy();
     }
+
+    /// <summary>The mixer to play through for <paramref name="authored"/>: this host's own copy when it is the content's mixer, else itself.</summary>
+    public AudioMixer OwnMixer(AudioMixer authored) => authored == _contentMixer && _ownMixer != null ? _ownMixer : authored;
 
     public AudioRenderer Renderer { get; }
     public MusicPlayer Music { get; }

@@ -77,13 +77,12 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
     private const int RolloutDepth = 4;
 
     /// <summary>
-    /// How many candidate presses of a decision are played at once, each by its own simulation on
-    /// its own thread (<see cref="Parallelism"/>). One at a time until every game service belongs
-    /// to its host: today hosts alive together hear each other's signals and share the save
-    /// services, the random source and the current host. The run found is the same whatever the
-    /// number: the candidates are judged in their own order, not in the order they finish.
+    /// How many candidate presses of a decision are played at once, each by its own simulation
+    /// (its own game host) on its own thread (<see cref="Parallelism"/>). The run found is the
+    /// same whatever the number: the candidates are judged in their own order, not in the order
+    /// they finish.
     /// </summary>
-    public const int DefaultParallelism = 1;
+    public static readonly int DefaultParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8);
 
     private readonly int _parallelism = DefaultParallelism;
 
@@ -92,9 +91,7 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
 
     /// <summary>
     /// The latest simulation the search used, when it stopped at a decision: a plan going on from
-    /// its plan continues it instead of playing the level again from the start. Playing one at a
-    /// time, it is dropped before another starts: the game's signals are shared by every host, so
-    /// a host left waiting would hear the others (a new ape's start would restart its level).
+    /// its plan continues it instead of playing the level again from the start.
     /// </summary>
     private (List<AutoplayAction> plan, LevelSimulation simulation)? _live;
 

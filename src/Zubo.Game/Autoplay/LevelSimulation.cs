@@ -123,6 +123,8 @@ public sealed class LevelSimulation : IDisposable
     /// </summary>
     public SimulationStop Play(IReadOnlyList<AutoplayAction> plan)
     {
+        // A search may go on with this simulation on another thread than the one that made it.
+        Host.MakeCurrent();
         int stuckFrames = (int)(StuckSeconds / Host.Time.FixedDeltaTime);
         int framesWithoutProgress = 0;
         while (true)

@@ -89,7 +89,11 @@ public sealed class AudioContentTests
         using (var host = new GameHost())
         {
             AudioSystem.Of(host).UseContent(Content.Value.Assets);
-            Assert.Same(mixer, host.GetSystem<AudioSystem>()!.Mixer);
+            // The host plays through its own copy of the content's mixer: the same layout, a mix of its own.
+            var own = host.GetSystem<AudioSystem>()!.Mixer;
+            Assert.NotSame(mixer, own);
+            Assert.Same(mixer.groups, own.groups);
+            Assert.Same(own, AudioSystem.Of(host).OwnMixer(mixer));
         }
 
         foreach (var group in new[] { "Music", "SFX", "UI" }) Assert.Same(mixer.Master, mixer.FindGroup(group)?.Parent);

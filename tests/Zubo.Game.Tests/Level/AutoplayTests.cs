@@ -150,3 +150,23 @@ public class AutoplayTests(ITestOutputHelper output) : IDisposable
         catch (DirectoryNotFoundException) { }
     }
 }
+
+/// <summary>The search's parallel play (a class of its own, so it runs beside the replays).</summary>
+public class AutoplaySearchTests(ITestOutputHelper output)
+{
+    private static readonly ContentLibrary Content = ContentLibrary.Open(GameRun.ContentRoot);
+
+    [Fact]
+    public void The_search_finds_the_same_run_one_simulation_at_a_time_and_eight_at_once()
+    {
+        // Turning barrels: a decision's candidates are played in batches, side by side.
+        const string scene = "Scenes/World1 Jungle/2 Spinning Barrels";
+        var alone = new LevelAutoplay(Content, scene) { Parallelism = 1 }.Run();
+        var together = new LevelAutoplay(Content, scene) { Parallelism = 8 }.Run();
+        output.WriteLine($"one at a time: {alone.SearchTime.TotalSeconds:0.0} s, eight at once: {together.SearchTime.TotalSeconds:0.0} s");
+
+        Assert.True(alone.Finished);
+        Assert.Equal(alone.Plan, together.Plan);
+        Assert.Equal((alone.Seconds, alone.Bananas, alone.Coins, alone.Simulations), (together.Seconds, together.Bananas, together.Coins, together.Simulations));
+    }
+}

@@ -100,7 +100,8 @@ internal sealed class ApeFixture : IDisposable
         source.PlayOnAwake = false;
         source.SpatialBlend = 1f;
         var audio = go.AddComponent<AudioManager>();
-        audio.audioMixer = Content.Value.Assets.Get<AudioMixer>("Mixer");
+        // The content is shared by tests running side by side: the mix is this host's own.
+        audio.audioMixer = Content.Value.Assets.Get<AudioMixer>("Mixer")!.Copy();
         audio.sfxSources.Add(source);
         Scene.Add(go);
         return audio;

@@ -65,7 +65,7 @@ public sealed class AudioManager : MonoSingleton<AudioManager>, IUISoundPlayer
 
     protected override void Awake()
     {
-        if (audioMixer != null) Audio.Mixer = audioMixer;
+        if (audioMixer != null) Audio.Mixer = audioMixer = Audio.OwnMixer(audioMixer);
         else audioMixer = Audio.Mixer;
     }
 
