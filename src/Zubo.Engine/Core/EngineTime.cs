@@ -38,6 +38,13 @@ public sealed class EngineTime
     public int PhysicsStepCount { get; private set; }
     public bool InPhysicsStep { get; private set; }
 
+    /// <summary>
+    /// Physics seconds from step number <paramref name="step"/> (a past <see cref="PhysicsStepCount"/>)
+    /// to now, counted in whole steps: exact, where a difference of two <see cref="FixedTime"/>
+    /// readings, a running float sum, rounds differently the later in the run it is taken.
+    /// </summary>
+    public float SecondsSinceStep(int step) => (PhysicsStepCount - step) * FixedDeltaTime;
+
     /// <summary>How far the frame clock stands between the last physics step and the next (0..1), for smooth drawing.</summary>
     public float InterpolationFactor => FixedDeltaTime <= 0f ? 1f : Math.Clamp((FrameTime - FixedTime) / FixedDeltaTime + 1f, 0f, 1f);
 

@@ -11,6 +11,7 @@ public sealed class Scene
         Path = path;
         Name = SceneNames.NameOf(path);
         BuildIndex = buildIndex;
+        LoadedAtStep = host.Time.PhysicsStepCount;
     }
 
     public GameHost Host { get; }
@@ -19,6 +20,15 @@ public sealed class Scene
 
     /// <summary>Position in the build list, or -1 for a scene made at run time.</summary>
     public int BuildIndex { get; }
+
+    /// <summary>The host's physics step count when the scene was made (it loads in that frame).</summary>
+    public int LoadedAtStep { get; }
+
+    /// <summary>
+    /// Physics seconds since the scene loaded, in whole steps: 0 at its load, and the same at the
+    /// same step of the scene however long the host ran before it.
+    /// </summary>
+    public float PhysicsClock => Host.Time.SecondsSinceStep(LoadedAtStep);
 
     public bool IsLoaded { get; internal set; }
     public IReadOnlyList<GameObject> RootObjects => _roots;

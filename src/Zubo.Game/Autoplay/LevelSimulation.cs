@@ -50,10 +50,14 @@ public sealed class LevelSimulation : IDisposable
     private int _timedSinceDecision;
     private int _coins;
 
-    private LevelSimulation(GameHost host, string scenePath)
+    /// <summary>False when the simulation joined a level on a host that stays its caller's.</summary>
+    private readonly bool _ownsHost;
+
+    private LevelSimulation(GameHost host, string scenePath, bool ownsHost)
     {
         Host = host;
         ScenePath = scenePath;
+        _ownsHost = ownsHost;
     }
 
     public GameHost Host { get; }
@@ -61,8 +65,8 @@ public sealed class LevelSimulation : IDisposable
     public LevelManager? Level { get; private set; }
     public Player? Player => Level?.Player;
 
-    /// <summary>Physics-clock seconds since the level manager woke (the level's start).</summary>
-    public float Time => Host.Time.FixedTime - (Level?.StartTime ?? 0f);
+    /// <summary>Seconds of the level's clock since the level manager woke (the level's start).</summary>
+    public float Time => (Level?.Clock ?? 0f) - (Level?.StartTime ?? 0f);
 
     public int Bananas => Level?.NumBananasCollectedInLevel ?? 0;
 
@@ -73,7 +77,7 @@ public sealed class LevelSimulation : IDisposable
     /// <summary>The barrel the latest decision is about.</summary>
     public Barrel? DecisionBarrel { get; private set; }
 
-    /// <summary>Physics-clock time of the latest decision (when the ape settled in its barrel).</summary>
+    /// <summary>The level's clock at the latest decision (when the ape settled in its barrel): the clock its barrels turn by.</summary>
     public float DecisionClock { get; private set; }
 
     /// <summary>
@@ -99,16 +103,31 @@ public sealed class LevelSimulation : IDisposable
         var host = GameBoot.CreateHost(content, backend);
         SaveServices.Use(new MemoryPreferenceStore(), new UnavailableCloudStore(), new JsonRemoteConfigService(null));
         Rng.Seed(seed);
-        var simulation = new LevelSimulation(host, scenePath);
         GameBoot.Begin(host, scenePath);
-        for (int i = 0; i < 60 && simulation.Level == null; i++)
-        {
-            host.Frame(host.Time.FixedDeltaTime);
-            simulation.Level = GameManager.LevelManager;
-        }
-        if (simulation.Level == null) throw new InvalidOperationException($"Level '{scenePath}' did not start (see the log)");
+        var simulation = Join(host, scenePath, ownsHost: true, maxFrames: 60);
         // Nothing is drawn headless: there is no render resolution to scale from frame times.
         if (backend == null && QualityManager.Instance is { } quality) quality.Enabled = false;
+        return simulation;
+    }
+
+    /// <summary>
+    /// Joins <paramref name="scenePath"/> where another way into it (the hub's map or cannon, the
+    /// result's next button) is loading it on <paramref name="host"/>, stepping frames of one
+    /// physics step until its level manager starts. The host and its saved game stay the caller's.
+    /// </summary>
+    public static LevelSimulation Attach(GameHost host, string scenePath, int maxFrames = 600) =>
+        Join(host, scenePath, ownsHost: false, maxFrames);
+
+    private static LevelSimulation Join(GameHost host, string scenePath, bool ownsHost, int maxFrames)
+    {
+        var simulation = new LevelSimulation(host, scenePath, ownsHost);
+        for (int i = 0; i < maxFrames && simulation.Level == null; i++)
+        {
+            host.Frame(host.Time.FixedDeltaTime);
+            // The level left behind (the result's next button) is registered until it is unloaded.
+            if (GameManager.LevelManager is { } level && level.GameObject.Scene?.Path == scenePath) simulation.Level = level;
+        }
+        if (simulation.Level == null) throw new InvalidOperationException($"Level '{scenePath}' did not start (see the log)");
         simulation.StartFrame = host.Time.FrameCount;
         Signals.Of(host).Get<Signal_PickupCoin>().AddListener(simulation.OnCoin);
         return simulation;
@@ -138,7 +157,7 @@ public sealed class LevelSimulation : IDisposable
             {
                 _visited.Add(barrel);
                 _pending = DecisionBarrel = barrel;
-                DecisionClock = Host.Time.FixedTime;
+                DecisionClock = Level!.Clock;
                 TimedBarrelsOnTheWay = _timedSinceDecision;
                 _timedSinceDecision = 0;
             }
@@ -233,6 +252,7 @@ public sealed class LevelSimulation : IDisposable
     public void Dispose()
     {
         Signals.Of(Host).Get<Signal_PickupCoin>().RemoveListener(OnCoin);
+        if (!_ownsHost) return;
         Host.Dispose();
     }
 }

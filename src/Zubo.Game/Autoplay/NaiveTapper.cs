@@ -96,10 +96,11 @@ public sealed class NaiveTapper(ContentLibrary content, string scenePath, Autopl
         var respawnedIn = new List<string>();
         Barrel? lastPressed = null, lastInside = null;
         bool dead = false;
-        float lastProgress = host.Time.FixedTime;
+        // The level's clock: the one its turning barrels (and the found run's cues) count by.
+        float lastProgress = simulation.Level.Clock;
         while (true)
         {
-            float clock = host.Time.FixedTime;
+            float clock = simulation.Level!.Clock;
             var player = simulation.Player!;
             var level = simulation.Level!;
             if (player.IsFinished || level.FinishTime > level.StartTime)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zubo.Engine;
 using Zubo.Engine.Rendering;
+using Zubo.Game.Core;
 
 namespace Zubo.Game.Effects;
 
@@ -63,8 +64,8 @@ public sealed class SimpleAnimate : Component
     /// <summary>0 moves fully, 1 stills every motion.</summary>
     [NotAuthored] public float FadeOutIntensity;
 
-    /// <summary>Seconds taken off the physics clock, so a motion can start again from its beginning.</summary>
-    [NotAuthored] public float OffsetFixedTimer;
+    /// <summary>Seconds taken off the scene's physics clock, so a motion can start again from its beginning.</summary>
+    [NotAuthored] private float _clockOffset;
 
     [NotAuthored] private Vector3 startPos;
     [NotAuthored] private Quaternion startRot;
@@ -88,13 +89,16 @@ public sealed class SimpleAnimate : Component
 
     protected override void FixedUpdate()
     {
-        if (!_moveUnscaled) Animate(Time.FixedTime - OffsetFixedTimer);
+        if (!_moveUnscaled) Animate(SceneClock.Of(this) - _clockOffset);
     }
 
     protected override void Update()
     {
         if (_moveUnscaled) Animate(Time.UnscaledTime);
     }
+
+    /// <summary>The motion starts again from its beginning at the next physics step.</summary>
+    public void RestartMotion() => _clockOffset = SceneClock.Of(this);
 
     /// <summary>Poses the object at clock time <paramref name="t"/>.</summary>
     public void Animate(float t)

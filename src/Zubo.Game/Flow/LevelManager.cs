@@ -84,7 +84,10 @@ public sealed class LevelManager : Component, ILevelSession, IPlayedLevel
     public int CullingUpdateCounter => _cullingUpdateCounter;
     public AxisBox CullBounds => _cullBounds;
 
-    /// <summary>Physics-clock seconds at the last start and at the finish.</summary>
+    /// <summary>The level's own physics clock: seconds since its scene loaded (<see cref="SceneClock"/>).</summary>
+    public float Clock => SceneClock.Of(this);
+
+    /// <summary>The level's clock at the last start (0 when it loaded, unless restarted) and at the finish.</summary>
     public float StartTime => _startTime;
     public float FinishTime => _finishTime;
 
@@ -99,9 +102,11 @@ public sealed class LevelManager : Component, ILevelSession, IPlayedLevel
 
     protected override void Awake()
     {
+        // The level starts from its own state, not from what the hub or an earlier level drew.
+        Rng.SeedFor(GameObject.Scene?.Path ?? "");
         NumBananasCollectedInLevel = 0;
         NumPlayerDiedInLevel = 0;
-        _startTime = Time.FixedTime;
+        _startTime = Clock;
         GatherLevelObjects();
         Signals.Get<Signal_PlayerInit>().AddListener(StartLevel);
         Signals.Get<Signal_PlayerEvent>().AddListener(OnPlayerEvent);
@@ -257,7 +262,7 @@ public sealed class LevelManager : Component, ILevelSession, IPlayedLevel
     /// </summary>
     public void Reset(bool resetToLastBarrel)
     {
-        _startTime = _finishTime = Time.FixedTime;
+        _startTime = _finishTime = Clock;
         if (resetToLastBarrel)
         {
             _player?.ResetToLastBarrel();
@@ -301,7 +306,7 @@ public sealed class LevelManager : Component, ILevelSession, IPlayedLevel
     /// <summary>The level is won: bananas banked, the level marked completed, the result screen shown.</summary>
     public void OnLevelFinish()
     {
-        _finishTime = Time.FixedTime;
+        _finishTime = Clock;
         SendLevelEnd(Analytics.LevelEndEvent.Reason.Completed, _finishTime);
         if (GameData.Instance is { } data)
         {

@@ -107,7 +107,7 @@ public sealed class HubDailyPresent : Component
         clicked = false;
         if (_idleMotion != null)
         {
-            _idleMotion.OffsetFixedTimer = Time.FixedTime;
+            _idleMotion.RestartMotion();
             _idleMotion.Enabled = true;
         }
         if (box != null && box.LocalScale.X > 0.25f) particles?.Play();

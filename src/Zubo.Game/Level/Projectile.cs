@@ -58,7 +58,8 @@ public sealed class Projectile : Component, ITriggerHandler
     [NotAuthored] private Transform? _homingTarget;
     [NotAuthored] private float _homingStartTime;
     [NotAuthored] private float _homingEndTime;
-    [NotAuthored] private float _timeStartShoot;
+    /// <summary>The physics step of the shot: its age is counted in steps from it, whenever in the run it flies.</summary>
+    [NotAuthored] private int _shotStep;
     [NotAuthored] private Barrel? _targetedBarrel;
 
     public Transform? HomingTarget { get => _homingTarget; set => _homingTarget = value; }
@@ -88,7 +89,7 @@ public sealed class Projectile : Component, ITriggerHandler
     {
         Enabled = true;
         if (_renderer != null) _renderer.Enabled = true;
-        _timeStartShoot = Time.FixedTime;
+        _shotStep = Time.PhysicsStepCount;
         _maxLifetime = Config.Lifetime + Draw(Config.LifetimeVariation);
         _maxTurnRate = Config.MaxTurnRate;
         _speed = Config.MoveSpeed;
@@ -106,7 +107,7 @@ public sealed class Projectile : Component, ITriggerHandler
 
     protected override void FixedUpdate()
     {
-        float age = Time.FixedTime - _timeStartShoot;
+        float age = Time.SecondsSinceStep(_shotStep);
         if (age > _maxLifetime)
         {
             Hit();

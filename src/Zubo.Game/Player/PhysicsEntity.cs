@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zubo.Engine;
 using Zubo.Engine.Splines;
+using Zubo.Game.Core;
 using Zubo.Game.Level;
 
 namespace Zubo.Game.Ape;
@@ -111,7 +112,8 @@ public class PhysicsEntity : Component
         StepLength * (config.shootDistance * configModifier.shootDistanceMultiplier) / (config.shootSpeed * configModifier.shootSpeedMultiplier);
 
     protected float StepLength => Time.FixedDeltaTime;
-    protected float PhysicsClock => Time.FixedTime;
+    /// <summary>The level's physics clock (<see cref="SceneClock"/>).</summary>
+    protected float PhysicsClock => SceneClock.Of(this);
 
     public void SetVelocity(Vector3 velocity) => _velocity = velocity;
     public void AddVelocity(Vector3 velocity) => _velocity += velocity;

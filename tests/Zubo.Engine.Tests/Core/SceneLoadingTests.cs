@@ -63,6 +63,23 @@ public class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_scenes_physics_clock_counts_whole_steps_from_its_load_however_late_in_the_run_it_loads()
+    {
+        var early = _host.Scenes.LoadSceneAsync("Scratch");
+        _host.StepFrames(25, 0.02f);
+        float earlyClock = early.Scene!.PhysicsClock;
+
+        // Long after, near a minute into the run: there FixedTime, a running float sum, has
+        // drifted off whole multiples of the step.
+        _host.StepFrames(2500, 0.02f);
+        var late = _host.Scenes.LoadSceneAsync(3);
+        _host.StepFrames(25, 0.02f);
+
+        Assert.Equal(0.5f, earlyClock);
+        Assert.Equal(earlyClock, late.Scene!.PhysicsClock);
+    }
+
+    [Fact]
     public void Unloading_destroys_the_scenes_objects_and_the_active_scene_falls_back()
     {
         var game = _host.Scenes.LoadSceneAsync("Game");

@@ -55,7 +55,8 @@ public class BarrelFiringTests : IDisposable
         _bed.Step(5);
         Assert.True(_bed.Ape.IsInsideBarrel);
         Assert.True(_bed.Host.StepUntil(() => !_bed.Ape.IsInsideBarrel, 60));
-        Assert.InRange(auto.TimeSinceEnterBarrel, 1f, 1.05f);
+        // Fired 50 steps in: a second, give or take the rounding of a float difference.
+        Assert.InRange(auto.TimeSinceEnterBarrel, 1f - 1e-5f, 1.05f);
     }
 
     [Theory]

@@ -29,8 +29,11 @@ public sealed class GameRun : IDisposable
         SaveServices.Use(Local, new MemoryCloudStore(), new JsonRemoteConfigService(null));
         // The player has consented, so analytics records what the run sends.
         GameServices.Use(Analytics, new HouseAdSdk(new ScriptedConsent { ConsentStatus = ConsentStatus.Obtained, StatusAfterUpdate = ConsentStatus.Obtained }), Notifications);
-        Rng.Seed(1234);
+        Rng.Seed(Seed);
     }
+
+    /// <summary>The run's seed of the gameplay random source, as <c>--seed</c> gives it.</summary>
+    public const int Seed = 1234;
 
     public GameHost Host { get; }
     public ManualWallClock Clock { get; }

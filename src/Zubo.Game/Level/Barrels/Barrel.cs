@@ -5,6 +5,7 @@ using Zubo.Engine.Audio;
 using Zubo.Engine.Rendering;
 using Zubo.Engine.Tweens;
 using Zubo.Game.Ape;
+using Zubo.Game.Core;
 using Zubo.Game.Effects;
 using Zubo.Game.Flow;
 using Zubo.Game.Services;
@@ -122,8 +123,8 @@ public class Barrel : LevelEntity, IBarrel, ITriggerHandler
     /// <summary>How the ape treats this barrel (rotating, finish…).</summary>
     public virtual BarrelKind Kind => BarrelKind.Plain;
 
-    /// <summary>The physics clock: the current step's time inside a step, the latest step's outside.</summary>
-    protected float PhysicsClock => Time.FixedTime;
+    /// <summary>The level's physics clock (<see cref="SceneClock"/>): the current step's time inside a step, the latest step's outside.</summary>
+    protected float PhysicsClock => SceneClock.Of(this);
 
     /// <summary>The level's touch input.</summary>
     protected internal PlayerInput? Input => GameManager.Input;

@@ -84,7 +84,7 @@ public class BarrelPower : Barrel
     {
         for (int i = 0; i < _renderers.Length; i++)
         {
-            float p = PingPong(Time.Time * _timer * 15f);
+            float p = PingPong(PhysicsClock * _timer * 15f);
             float g = p + _brightness[i];
             _renderers[i].EmissionColor = new Color(g, p * g, p * g, g);
         }
