@@ -140,7 +140,7 @@ public sealed class StoredRuns(ContentLibrary content, string? folder = null)
         : "found no run that finishes the level";
 
     private static string Achieved(float seconds, int bananas, int coins) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:0.00} s, {1} bananas, {2} coins", seconds, bananas, coins);
+        string.Format(CultureInfo.InvariantCulture, "{0:0.000} s, {1} bananas, {2} coins", seconds, bananas, coins);
 
     /// <summary>How a replay that did not finish ended, by the presses it used.</summary>
     private static string WhyNot(StoredRun stored, AutoplayResult replay, SimulationStop stop)
