@@ -3,7 +3,6 @@ using Zubo.Engine;
 using Zubo.Engine.Rendering;
 using Zubo.Engine.Splines;
 using Zubo.Engine.Tweens;
-using Zubo.Game.Core;
 using Zubo.Game.Level;
 
 namespace Zubo.Game.Tests.Levels;
@@ -13,20 +12,6 @@ public class EnemyTests : IDisposable
     private readonly LevelTestBed _bed = new();
 
     public void Dispose() => _bed.Dispose();
-
-    private static int ActiveInPool(string effect)
-    {
-        var pooler = ObjectPooler.Instance!.Transform;
-        for (int i = 0; i < pooler.ChildCount; i++)
-        {
-            var pool = pooler.GetChild(i);
-            if (!pool.GameObject.Name.EndsWith("_" + effect, StringComparison.Ordinal)) continue;
-            int active = 0;
-            for (int j = 0; j < pool.ChildCount; j++) if (pool.GetChild(j).GameObject.ActiveSelf) active++;
-            return active;
-        }
-        return 0;
-    }
 
     [Theory]
     [InlineData("Bird")]
@@ -50,7 +35,7 @@ public class EnemyTests : IDisposable
         Assert.False(touched.graphics!.ActiveSelf);
         Assert.False(touched.Volume!.Enabled);
         Assert.True(touched.hitParticles!.ActiveSelf);
-        Assert.Equal(1, ActiveInPool(BaseEnemy.HitEffect));
+        Assert.Equal(1, LevelTestBed.ActiveInPool(BaseEnemy.HitEffect));
         Assert.False(untouched.IsHit);
 
         _bed.Level.Reset(true);
@@ -58,7 +43,7 @@ public class EnemyTests : IDisposable
         Assert.True(touched.graphics.ActiveSelf);
         Assert.True(touched.Volume.Enabled);
         Assert.False(touched.hitParticles.ActiveSelf);
-        Assert.Equal(1, ActiveInPool(BaseEnemy.RespawnEffect));
+        Assert.Equal(1, LevelTestBed.ActiveInPool(BaseEnemy.RespawnEffect));
         _bed.Step(7);
         Assert.True(Tween.IsTweening(body), "the body should still be swelling in");
         Assert.NotEqual(scale, body.LocalScale);

@@ -89,5 +89,20 @@ internal sealed class LevelTestBed : IDisposable
         Step(2);
     }
 
+    /// <summary>How many instances of a pooled effect are playing now.</summary>
+    public static int ActiveInPool(string effect)
+    {
+        var pooler = Zubo.Game.Core.ObjectPooler.Instance!.Transform;
+        for (int i = 0; i < pooler.ChildCount; i++)
+        {
+            var pool = pooler.GetChild(i);
+            if (!pool.GameObject.Name.EndsWith("_" + effect, StringComparison.Ordinal)) continue;
+            int active = 0;
+            for (int j = 0; j < pool.ChildCount; j++) if (pool.GetChild(j).GameObject.ActiveSelf) active++;
+            return active;
+        }
+        return 0;
+    }
+
     public void Dispose() => _run.Dispose();
 }

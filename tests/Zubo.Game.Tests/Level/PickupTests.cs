@@ -23,20 +23,6 @@ public class PickupTests : IDisposable
         return (start, end);
     }
 
-    private static int ActiveInPool(string effect)
-    {
-        var pooler = ObjectPooler.Instance!.Transform;
-        for (int i = 0; i < pooler.ChildCount; i++)
-        {
-            var pool = pooler.GetChild(i);
-            if (!pool.GameObject.Name.EndsWith("_" + effect, StringComparison.Ordinal)) continue;
-            int active = 0;
-            for (int j = 0; j < pool.ChildCount; j++) if (pool.GetChild(j).GameObject.ActiveSelf) active++;
-            return active;
-        }
-        return 0;
-    }
-
     [Theory]
     [InlineData(1, Pickup.BananaEffect)]
     [InlineData(3, Pickup.BigBananaEffect)]
@@ -51,7 +37,7 @@ public class PickupTests : IDisposable
 
         Assert.False(banana.Enabled);
         Assert.Equal(value * GameData.BananaMultiplier, _bed.Level.NumBananasCollectedInLevel);
-        Assert.Equal(1, ActiveInPool(effect));
+        Assert.Equal(1, LevelTestBed.ActiveInPool(effect));
         Assert.False(banana._renderer!.Enabled);
     }
 

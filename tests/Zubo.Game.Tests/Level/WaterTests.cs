@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zubo.Engine;
 using Zubo.Game.Ape;
-using Zubo.Game.Core;
 using Zubo.Game.Level;
 using Zubo.Game.Services;
 
@@ -14,20 +13,6 @@ public class WaterTests : IDisposable
     public void Dispose() => _bed.Dispose();
 
     private static string? Snapshot => AudioManager.Instance!.audioMixer!.CurrentSnapshot?.Name;
-
-    private static int ActiveInPool(string effect)
-    {
-        var pooler = ObjectPooler.Instance!.Transform;
-        for (int i = 0; i < pooler.ChildCount; i++)
-        {
-            var pool = pooler.GetChild(i);
-            if (!pool.GameObject.Name.EndsWith("_" + effect, StringComparison.Ordinal)) continue;
-            int active = 0;
-            for (int j = 0; j < pool.ChildCount; j++) if (pool.GetChild(j).GameObject.ActiveSelf) active++;
-            return active;
-        }
-        return 0;
-    }
 
     private static bool Playing(string sound)
     {
@@ -58,14 +43,14 @@ public class WaterTests : IDisposable
         Assert.Equal(AudioManager.UnderwaterSnapshot, Snapshot);
         Assert.True(_bed.Ape.Animator!.GetBool("IsUnderwater"));
         _bed.Step();
-        Assert.Equal(1, ActiveInPool(PlayerVisuals.SplashEffect));
+        Assert.Equal(1, LevelTestBed.ActiveInPool(PlayerVisuals.SplashEffect));
         Assert.True(Playing("WaterSplash"));
 
         Assert.True(_bed.Host.StepUntil(() => !_bed.Ape.IsUnderWater, 200), "the ape should come out of the water");
         Assert.Same(_bed.Ape.configDefault, _bed.Ape.config);
         Assert.Equal(AudioManager.NormalSnapshot, Snapshot);
         _bed.Step();
-        Assert.Equal(2, ActiveInPool(PlayerVisuals.SplashEffect));
+        Assert.Equal(2, LevelTestBed.ActiveInPool(PlayerVisuals.SplashEffect));
     }
 
     [Fact]
