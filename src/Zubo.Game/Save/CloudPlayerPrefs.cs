@@ -165,6 +165,6 @@ public static class CloudPlayerPrefs
     /// <summary>Polls the cloud store once per frame, on the main thread.</summary>
     private sealed class CloudSyncPump(GameHost host) : IEngineSystem
     {
-        public void FrameUpdate() => Poll(host.Time.UnscaledTime);
+        public void FrameUpdate() => Poll(host.Time.UnscaledTimeAsDouble);
     }
 }

@@ -55,7 +55,8 @@ public class BarrelFiringTests : IDisposable
         _bed.Step(5);
         Assert.True(_bed.Ape.IsInsideBarrel);
         Assert.True(_bed.Host.StepUntil(() => !_bed.Ape.IsInsideBarrel, 60));
-        Assert.InRange(auto.TimeSinceEnterBarrel, 1f, 1.05f);
+        // It fires in the step its delay is due: the two float clock readings may differ by an ulp less.
+        Assert.InRange(auto.TimeSinceEnterBarrel, 1f - 1e-6f, 1.05f);
     }
 
     [Theory]
