@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Zubo.Engine;
 using Zubo.Game.Save;
+using Zubo.Game.Tests.Support;
 
 namespace Zubo.Game.Tests.Save;
 
@@ -161,7 +162,7 @@ public sealed class RemoteConfigTests : IDisposable
     private string Pipe(string name, List<IDisposable> cleanup)
     {
         string path = Path.Combine(_folder, name);
-        Assert.Equal(0, MakeFifo(path, 0x180));
+        NamedPipe.Make(path);
         cleanup.Add(new Closer(() => Task.Run(() => new FileStream(path, FileMode.Open, FileAccess.Write).Dispose()).Wait(TimeSpan.FromSeconds(2))));
         return path;
     }
@@ -170,9 +171,6 @@ public sealed class RemoteConfigTests : IDisposable
     {
         public void Dispose() => close();
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MakeFifo(string path, uint mode);
 
     /// <summary>A local address that answers every request with <paramref name="respond"/>, for a few seconds at most.</summary>
     private static string Serve(List<IDisposable> cleanup, Action<HttpListenerResponse, CancellationToken> respond)
