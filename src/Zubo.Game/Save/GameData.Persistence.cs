@@ -52,9 +52,18 @@ public sealed partial class GameData
         LoadSettings();
     }
 
-    /// <summary>Writes every value to the local store and its cloud mirror, then flushes the local store to disk.</summary>
+    /// <summary>
+    /// Writes every value to the local store and its cloud mirror, then flushes the local store to
+    /// disk. Before the stored game is loaded nothing is written: the values in memory are only
+    /// the defaults, and writing them would replace the player's game.
+    /// </summary>
     public void Save()
     {
+        if (!Initialized)
+        {
+            Log.Warning("Game data not saved: the stored game is not loaded yet");
+            return;
+        }
         CloudPlayerPrefs.SetInt(Keys.Version, VERSION);
         CloudPlayerPrefs.SetInt(Keys.Lives, NumLives);
         CloudPlayerPrefs.SetInt(Keys.Bananas, NumBananas);
