@@ -8,8 +8,9 @@ namespace Zubo.Game.Save;
 /// <summary>
 /// How a value from the cloud meets the local one (the rules are <see cref="GameData.Keys"/>'):
 /// a value outside its key's range is refused; otherwise the two merge so that nothing either
-/// machine achieved is lost. A stamp is when a value was written (UTC ticks; 0: never by a player,
-/// as the values of a new game are), so a new game never wins over one played elsewhere.
+/// machine achieved is lost. A stamp is when a value was written (UTC ticks; 0: unknown, as for
+/// the first cloud format, or written while the cloud was held), for the keys that follow the
+/// newer write.
 /// </summary>
 internal static class CloudMerge
 {
@@ -43,8 +44,8 @@ internal static class CloudMerge
     public static (CloudValue Value, long Stamp) Merge(Rule rule, CloudValue local, long localStamp, CloudValue cloud, long cloudStamp)
     {
         long stamp = Math.Max(localStamp, cloudStamp);
-        // Equal stamps are the same write, or two that no player made (a new game, a file of the
-        // first cloud format): the cloud's is taken, so a new game never pushes its defaults.
+        // Equal stamps are the same write, or two of unknown time (a file of the first cloud
+        // format, values written while the cloud was held): the cloud's is taken.
         var newer = cloudStamp >= localStamp ? cloud : local;
         switch (rule.Merge)
         {

@@ -104,16 +104,16 @@ public static class CloudPlayerPrefs
 
     /// <summary>
     /// Writes the value locally and, unless the cloud is held, to the cloud as merged with what the
-    /// cloud holds (so a write never lowers progress there, nor replaces a newer value). A value's
-    /// first write is the new game's own and counts as never written by a player; a change after
-    /// it is stamped now (never, while the cloud is held).
+    /// cloud holds (so a write never lowers progress there, nor replaces a newer value). A new or
+    /// changed value is stamped now; while the cloud is held, as of unknown time.
     /// </summary>
     private static void Set(string key, CloudValue value)
     {
         var link = Link;
         var rule = GameData.Keys.GetRule(key);
-        if (!HasKey(key)) link.Stamp(key, 0);
-        else if (ReadLocal(key, rule?.Type ?? GameData.Keys.DataType.Int) != value) link.Stamp(key, link.Held == null ? WallClock.Current.UtcNow.Ticks : 0);
+        // A change is newer than the value it replaces, even within one tick of the clock (or a clock set back).
+        if (!HasKey(key) || ReadLocal(key, rule?.Type ?? GameData.Keys.DataType.Int) != value)
+            link.Stamp(key, link.Held == null ? Math.Max(WallClock.Current.UtcNow.Ticks, link.StampOf(key) + 1) : 0);
         WriteLocal(key, value);
         if (link.Held != null || rule?.Merge == GameData.Keys.MergeRule.LocalOnly) return;
         var cloud = SaveServices.CloudStore;

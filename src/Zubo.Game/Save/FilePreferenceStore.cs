@@ -44,10 +44,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
             if (folder != null) Directory.CreateDirectory(folder);
+            string text = PreferenceFile.Write(Values);
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var writer = new StreamWriter(stream))
             {
-                writer.Write(PreferenceFile.Write(Values));
+                writer.Write(text);
                 writer.Flush();
                 stream.Flush(flushToDisk: true);
             }
@@ -56,6 +57,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             File.Move(TempPath, Path, overwrite: true);
             base.Save();
             WriteError = null;
+            // The file's last line counts and checks every entry: it tells this save from any other.
+            Log.Info($"Saved {System.IO.Path.GetFileName(Path)}: {PreferenceFile.EndLine(text)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -69,6 +72,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public override string? SetAside()
     {
         string suffix = ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 2; File.Exists(Path + suffix) || File.Exists(BackupPath + suffix); n++) suffix = suffix.Split('~')[0] + "~" + n;
         try
         {
             if (File.Exists(BackupPath)) File.Move(BackupPath, BackupPath + suffix);

@@ -74,13 +74,21 @@ public class ContentDamageTests
         Assert.True(problem != null, $"no problem '{fragment}' among:\n{string.Join("\n", checkedProblems)}");
         Assert.Equal((SceneFile, line), (problem.File, problem.Line));
 
+        var logged = LoadInTheGame(content);
+        Assert.True(logged.Contains(LogLevel.Error, problem.ToString()), string.Join("\n", logged.Entries.Select(e => e.Message)));
+    }
+
+    /// <summary>Loads the scene as the game does: it fails, and the log tells why.</summary>
+    private static LogCapture LoadInTheGame(ContentFixture content)
+    {
         using var host = new GameHost();
         content.Open().Install(host);
-        using var log = Log.Capture();
+        var log = Log.Capture();
         var load = host.Scenes.LoadSceneAsync(ScenePath);
         host.StepFrames(1);
+        log.Dispose();
         Assert.True(load.Failed);
-        Assert.True(log.Contains(LogLevel.Error, problem.ToString()), string.Join("\n", log.Entries.Select(e => e.Message)));
+        return log;
     }
 
     [Fact]
@@ -111,12 +119,6 @@ public class ContentDamageTests
         Assert.EndsWith(".template.json", deepest.File);
         Assert.Contains(problems, p => p.File == SceneFile && p.Message.Contains("template 'T0' has errors", StringComparison.Ordinal));
 
-        using var host = new GameHost();
-        content.Open().Install(host);
-        using var log = Log.Capture();
-        var load = host.Scenes.LoadSceneAsync(ScenePath);
-        host.StepFrames(1);
-        Assert.True(load.Failed);
-        Assert.True(log.ContainsText($"templates nested more than {depth} deep"));
+        Assert.True(LoadInTheGame(content).ContainsText($"templates nested more than {depth} deep"));
     }
 }

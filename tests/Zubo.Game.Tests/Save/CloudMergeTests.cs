@@ -10,15 +10,10 @@ namespace Zubo.Game.Tests.Save;
 /// online (with the cloud) or offline (the cloud folder not set up yet), at a time of its own;
 /// then one joins, and a fresh install after it shows what the cloud keeps.
 /// </summary>
-public sealed class CloudMergeTests : IDisposable
+public sealed class CloudMergeTests : DataFolderTest
 {
     private static readonly DateTime Start = new(2024, 5, 1, 12, 0, 0);
-    private readonly string _root = Directory.CreateTempSubdirectory("zubo-merge-").FullName;
-
-    public void Dispose() => Directory.Delete(_root, recursive: true);
-
-    private string Cloud => Directory.CreateDirectory(Path.Combine(_root, "cloud")).FullName;
-    private string Folder(string machine) => Path.Combine(_root, machine);
+    private string Folder(string machine) => Path.Combine(Root, machine);
 
     /// <summary>A run of a machine, <paramref name="Hours"/> after the start, with or without the cloud.</summary>
     public sealed record Run(string Machine, bool Online, int Hours, Action<GameData> Play);

@@ -3,15 +3,8 @@ using Zubo.Game.Save;
 namespace Zubo.Game.Tests.Save;
 
 /// <summary>A data folder another game holds, or one that cannot be written: the player is told once, and nothing is lost.</summary>
-public sealed class DataFolderAccessTests : IDisposable
+public sealed class DataFolderAccessTests : DataFolderTest
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("zubo-access-").FullName;
-
-    public void Dispose() => Directory.Delete(_root, recursive: true);
-
-    private string Data => Path.Combine(_root, "data");
-    private string SaveFile => Path.Combine(Data, SaveSettings.PreferencesFileName);
-
     [Fact]
     public void A_second_game_on_the_folder_says_so_and_never_writes_while_the_first_saves_on()
     {

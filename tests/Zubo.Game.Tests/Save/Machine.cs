@@ -54,3 +54,15 @@ public sealed class Machine : IDisposable
         foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), $"{name} changed");
     }
 }
+
+/// <summary>A test with folders of its own in a temporary directory: a data folder and a cloud folder.</summary>
+public abstract class DataFolderTest : IDisposable
+{
+    protected readonly string Root = Directory.CreateTempSubdirectory("zubo-data-folders-").FullName;
+
+    protected string Data => Path.Combine(Root, "data");
+    protected string SaveFile => Path.Combine(Data, SaveSettings.PreferencesFileName);
+    protected string Cloud => Directory.CreateDirectory(Path.Combine(Root, "cloud")).FullName;
+
+    public void Dispose() => Directory.Delete(Root, recursive: true);
+}

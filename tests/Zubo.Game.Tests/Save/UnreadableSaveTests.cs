@@ -8,16 +8,8 @@ namespace Zubo.Game.Tests.Save;
 /// or the cloud), and only starting afresh puts a new game in their place, with the old files
 /// kept aside.
 /// </summary>
-public sealed class UnreadableSaveTests : IDisposable
+public sealed class UnreadableSaveTests : DataFolderTest
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("zubo-unreadable-").FullName;
-
-    public void Dispose() => Directory.Delete(_root, recursive: true);
-
-    private string Data => Path.Combine(_root, "data");
-    private string Cloud => Directory.CreateDirectory(Path.Combine(_root, "cloud")).FullName;
-    private string SaveFile => Path.Combine(Data, SaveSettings.PreferencesFileName);
-
     /// <summary>A game with 777 bananas and level 3 finished, saved twice (so a backup exists).</summary>
     private void PlayAGame(ScrambleKey? scramble = null)
     {
