@@ -131,6 +131,7 @@ public sealed partial class GameData : MonoSingleton<GameData>
         // Looked at before the cloud is merged in: a save this build cannot read must not be mixed with anything.
         SaveHold = CheckStoredGame();
         if (SaveHold != null) CloudPlayerPrefs.HoldCloud("the saved game on this machine cannot be read");
+        else if (SaveNotices.Reported.Any(p => p.StopsSaving)) CloudPlayerPrefs.HoldCloud("another game runs on this data folder and saves for both");
         CloudPlayerPrefs.OnInitialised += HandleStoreInitialised;
         CloudPlayerPrefs.OnSynchronised += HandleStoreSynchronised;
         CloudPlayerPrefs.OnCloudChanged += Load;

@@ -27,7 +27,7 @@ public sealed record SaveProblem(SaveProblemKind Kind, string File, string Detai
     /// <summary>Starts a new game over a save that cannot be read; null for the other kinds.</summary>
     public Action? StartAfresh { get; init; }
 
-    /// <summary>True while the game writes nothing because of it.</summary>
+    /// <summary>The game writes nothing, to the folder or the cloud, because of it (a folder that cannot be written still lets the cloud have the progress).</summary>
     public bool StopsSaving => Kind != SaveProblemKind.Unwritable;
 }
 

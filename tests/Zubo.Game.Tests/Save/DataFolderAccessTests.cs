@@ -8,13 +8,14 @@ public sealed class DataFolderAccessTests : DataFolderTest
     [Fact]
     public void A_second_game_on_the_folder_says_so_and_never_writes_while_the_first_saves_on()
     {
-        using var first = new Machine(Data);
+        using var first = new Machine(Data, Cloud);
         first.Data.AddBananas(100);
         first.Data.Save();
         Assert.Empty(SaveNotices.Reported);
         var before = Machine.Snapshot(Data);
+        var cloudBefore = Machine.Snapshot(Cloud);
 
-        using (var second = new Machine(Data))
+        using (var second = new Machine(Data, Cloud))
         {
             var problem = Assert.Single(SaveNotices.Reported);
             Assert.Equal((SaveProblemKind.InUse, SaveFile), (problem.Kind, problem.File));
@@ -24,12 +25,13 @@ public sealed class DataFolderAccessTests : DataFolderTest
             second.Host.StepFrames(10);
         }
         Machine.AssertSame(before, Data);
+        Machine.AssertSame(cloudBefore, Cloud);
 
         first.Host.MakeCurrent();
         first.Data.AddBananas(1);
         first.Data.Save();
         first.Dispose();
-        using var third = new Machine(Data);
+        using var third = new Machine(Data, Cloud);
         Assert.Empty(SaveNotices.Reported);
         Assert.Equal(101, third.Data.NumBananas);
         Assert.False(third.Data.GetLevelData(7).GetLevelCompleted());
