@@ -156,22 +156,35 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         return dpi is >= 72f and <= 600f ? dpi : ScreenInfo.DefaultDpi;
     }
 
-    /// <summary>Saves the back buffer as PNG (written beside the target, then moved over it).</summary>
+    /// <summary>
+    /// Saves the back buffer as PNG (written beside the target, then moved over it). The picture
+    /// only ever replaces a regular file: a folder, a device or a path under a file is refused.
+    /// </summary>
     private void TakeScreenshot(string path)
     {
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temp = full + ".tmp.png";
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        bool ok = Raylib_cs.Raylib.ExportImage(image, temp);
-        Raylib_cs.Raylib.UnloadImage(image);
-        if (!ok)
+        if (OutputFile.Refusal(path) is { } refusal)
         {
             ScreenshotFailed = true;
-            Log.Error($"Screenshot could not be written to {full}");
+            Log.Error($"Screenshot not saved: {refusal}");
             return;
         }
-        File.Move(temp, full, overwrite: true);
-        Log.Info($"Screenshot saved to {full}");
+        string full = Path.GetFullPath(path);
+        string temp = full + ".tmp.png";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(image, temp);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (!ok) throw new IOException("the picture could not be encoded or written");
+            File.Move(temp, full, overwrite: true);
+            Log.Info($"Screenshot saved to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotFailed = true;
+            Log.Error($"Screenshot could not be written to {full}: {e.Message}");
+            if (File.Exists(temp)) File.Delete(temp);
+        }
     }
 }

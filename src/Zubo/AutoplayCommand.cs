@@ -52,6 +52,11 @@ internal static class AutoplayCommand
             Console.Error.WriteLine($"No scene '{scene}' in {root}");
             return 2;
         }
+        if (!content.LoadScene(scene).Roots.Any(r => r.GetComponentInChildren<Zubo.Game.Flow.LevelManager>(includeInactive: true) != null))
+        {
+            Console.Error.WriteLine($"'{scene}' is not a level (it has no level manager, or does not load; `check` lists its problems)");
+            return 2;
+        }
         var runs = new StoredRuns(content);
         LevelRun run;
         try

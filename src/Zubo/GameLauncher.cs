@@ -14,6 +14,12 @@ internal static class GameLauncher
 {
     public static int Run(LaunchOptions options)
     {
+        if (!SaveSettings.TryLoad(options.DataDir, out var settings, out var settingsError))
+        {
+            Console.Error.WriteLine(settingsError);
+            Console.Error.WriteLine("The game does not start: the save can only be read with the settings it was written with. Fix or remove the file.");
+            return 2;
+        }
         if (!ProgramSetup.TryStart(options, out var contentRoot)) return 2;
         InputScript? script = null;
         if (options.ScriptPath is { } scriptPath && !InputScript.TryLoad(scriptPath, out script, out var scriptError))
@@ -22,7 +28,7 @@ internal static class GameLauncher
             return 2;
         }
         if (options.Seed is { } seed) Rng.Seed(seed);
-        SaveServices.Settings = SaveSettings.Load(options.DataDir);
+        SaveServices.Settings = settings;
         Log.Info($"Data folder: {SaveServices.Settings.DataFolder}");
 
         var window = options.Mode == LaunchMode.Headless ? null : new RaylibBackend(new DesktopOptions

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zubo.Engine;
 using Zubo.Engine.Content;
 using Zubo.Engine.Rendering;
 
@@ -128,6 +129,8 @@ internal sealed class LaunchOptions
                 _ => null,
             };
         }
+        if (ScreenshotPath is { } screenshot && OutputFile.Refusal(screenshot) is { } refusal)
+            return Fail($"--screenshot: {refusal}", out error);
         if (Value("--seed") is { } seed)
         {
             if (!TryInt(seed, out int s)) return Fail("--seed needs a whole number", out error);

@@ -9,12 +9,20 @@ namespace Zubo;
 /// <summary>The first steps of every run that plays or draws the content: the content folder, the log, the host.</summary>
 internal static class ProgramSetup
 {
-    /// <summary>Finds the content folder and sends the log to the console; false, with the reason printed, when there is no content folder.</summary>
+    /// <summary>
+    /// Finds the content folder and sends the log to the console; false, with the reason printed,
+    /// when there is no content folder or it has no scene by the name --scene gives.
+    /// </summary>
     public static bool TryStart(LaunchOptions options, out string contentRoot)
     {
         if (!ContentRoot.TryResolve(options.ContentArgs, out contentRoot, out var error))
         {
             Console.Error.WriteLine(error);
+            return false;
+        }
+        if (options.Scene is { } scene && !File.Exists(Path.Combine(contentRoot, scene + ContentFormat.SceneExtension)))
+        {
+            Console.Error.WriteLine($"--scene: there is no scene '{scene}' in {contentRoot}");
             return false;
         }
         Log.AddSink(e => (e.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{e.Level}] {e.Message}"));

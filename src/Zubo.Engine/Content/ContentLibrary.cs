@@ -17,6 +17,9 @@ public sealed class ContentLibrary : IEngineSystem
     private readonly Dictionary<string, TemplateEntry> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _templatesBeingBuilt = new();
 
+    /// <summary>How deep templates may use templates (the content nests a few levels).</summary>
+    public const int MaxTemplateDepth = 64;
+
     // Hosts on several threads may share one library: scenes and templates are built one at a
     // time (a template is built once, then only copied).
     private readonly object _buildGate = new();
@@ -165,6 +168,12 @@ public sealed class ContentLibrary : IEngineSystem
         if (cycleStart >= 0)
         {
             error = $"template cycle: {string.Join(" -> ", _templatesBeingBuilt.Skip(cycleStart))} -> {name}";
+            return null;
+        }
+        if (_templatesBeingBuilt.Count >= MaxTemplateDepth)
+        {
+            // Each level is built inside the one using it: a chain without end would run out of stack.
+            error = $"templates nested more than {MaxTemplateDepth} deep: {_templatesBeingBuilt[0]} -> … -> {_templatesBeingBuilt[^1]} -> {name}";
             return null;
         }
         _templatesBeingBuilt.Add(name);

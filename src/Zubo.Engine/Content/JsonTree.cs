@@ -80,6 +80,11 @@ internal sealed class JsonNode
             return null;
         }
         var lines = new LineCounter();
+        if (FirstInvalidUtf8(utf8) is int bad)
+        {
+            problems.Add(new ContentProblem(file, lines.At(utf8, bad), "", "", "", $"not UTF-8 text (byte 0x{utf8[bad]:X2} at offset {bad}); content files are saved as UTF-8"));
+            return null;
+        }
         try
         {
             reader.Read();
@@ -139,6 +144,18 @@ internal sealed class JsonNode
             default:
                 return new JsonNode(JsonKind.Null, line);
         }
+    }
+
+    /// <summary>The offset of the first byte that is not part of a well-formed UTF-8 sequence, or null.</summary>
+    private static int? FirstInvalidUtf8(ReadOnlySpan<byte> utf8)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(utf8)) return null;
+        for (int i = 0; i < utf8.Length;)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(utf8[i..], out _, out int used) != System.Buffers.OperationStatus.Done) return i;
+            i += used;
+        }
+        return null;
     }
 
     private static bool HasMember(List<JsonMember> members, string name)

@@ -120,7 +120,23 @@ internal sealed class ObjectTreeBuilder : IContentScope
                     break;
             }
         }
+        if (node.TryGetMember("scale", out var scale)) CheckScale(go, scale, path);
         return go;
+    }
+
+    /// <summary>
+    /// A scale of 0 on any axis flattens the object and all below it for good: its world pose has
+    /// no inverse, so its children cannot be placed and its colliders and pictures vanish.
+    /// Only an empty object may have it.
+    /// </summary>
+    private void CheckScale(GameObject go, JsonMember scale, string path)
+    {
+        var s = go.Transform.LocalScale;
+        if (s.X != 0f && s.Y != 0f && s.Z != 0f) return;
+        if (go.Transform.ChildCount == 0 && go.Components.Count == 0) return;
+        Locate(path, "", "scale");
+        _ctx.Problem(scale.Line, "a scale of 0 flattens the object, its components and its children for good; hide it with \"active\": false instead");
+        _ctx.Field = "";
     }
 
     /// <summary>A copy of the named template; an empty stand-in (so later paths still resolve) when there is none.</summary>
@@ -220,7 +236,10 @@ internal sealed class ObjectTreeBuilder : IContentScope
                 if (ValueReader.TryRead(node, typeof(Vector3), null, _ctx, out value)) go.Transform.LocalEulerAngles = (Vector3)value!;
                 break;
             case "scale":
-                if (node.Kind == JsonKind.Number) go.Transform.LocalScale = new Vector3((float)node.Number);
+                if (node.Kind == JsonKind.Number)
+                {
+                    if (ValueReader.TryRead(node, typeof(float), null, _ctx, out value)) go.Transform.LocalScale = new Vector3((float)value!);
+                }
                 else if (ValueReader.TryRead(node, typeof(Vector3), null, _ctx, out value)) go.Transform.LocalScale = (Vector3)value!;
                 break;
         }

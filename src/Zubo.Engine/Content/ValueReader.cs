@@ -315,6 +315,11 @@ internal static class ValueReader
         {
             var item = node.Items[i];
             if (item.Kind != JsonKind.Number) return Mismatch(item, $"numbers in {form}", ctx);
+            if (Math.Abs(item.Number) > float.MaxValue)
+            {
+                ctx.Problem(item.Line, $"{item.Number.ToString(CultureInfo.InvariantCulture)} is out of range for Single");
+                return false;
+            }
             numbers[i] = (float)item.Number;
         }
         return true;
@@ -393,7 +398,10 @@ internal static class ValueReader
         for (int i = 0; i < items.Count; i++)
         {
             string outer = ctx.EnterIndex(i);
-            ok &= TryRead(items[i], elementType, null, ctx, out var item);
+            bool read = TryRead(items[i], elementType, null, ctx, out var item);
+            ok &= read;
+            // An item that did not read is reported; a list of values keeps its place with the default.
+            if (!read && elementType.IsValueType) item = Activator.CreateInstance(elementType);
             if (kind == Kind.Array) list[i] = item;
             else list.Add(item);
             ctx.Field = outer;

@@ -96,7 +96,7 @@ public sealed class SequenceRunner
         public bool Alive;
         public WaitKind Kind;
         public int ResumeFrame;
-        public float ResumeTime;
+        public double ResumeTime;
         public IWaitCondition? Condition;
         public SequenceHandle Awaited;
     }
@@ -175,8 +175,8 @@ public sealed class SequenceRunner
         return s.Kind switch
         {
             WaitKind.Frame or WaitKind.Frames => _time.FrameCount >= s.ResumeFrame,
-            WaitKind.Seconds => _time.FrameTime >= s.ResumeTime,
-            WaitKind.RealSeconds => _time.UnscaledTime >= s.ResumeTime,
+            WaitKind.Seconds => _time.FrameTimeAsDouble >= s.ResumeTime,
+            WaitKind.RealSeconds => _time.UnscaledTimeAsDouble >= s.ResumeTime,
             WaitKind.Condition => !s.Condition!.KeepWaiting,
             WaitKind.Sequence => !s.Awaited.IsRunning,
             _ => false,
@@ -223,11 +223,11 @@ public sealed class SequenceRunner
                 return true;
             case WaitSeconds w:
                 s.Kind = WaitKind.Seconds;
-                s.ResumeTime = _time.FrameTime + w.Seconds;
+                s.ResumeTime = _time.FrameTimeAsDouble + w.Seconds;
                 return true;
             case WaitRealSeconds r:
                 s.Kind = WaitKind.RealSeconds;
-                s.ResumeTime = _time.UnscaledTime + r.Seconds;
+                s.ResumeTime = _time.UnscaledTimeAsDouble + r.Seconds;
                 return true;
             case WaitEndOfFrame:
                 s.Kind = WaitKind.EndOfFrame;

@@ -143,6 +143,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
         GameCatalogues.HubCustomizationData = _hubCustomizationData;
         Host.Settings.TargetFrameRate = 60;
         InitialScreenResolution = new Rect(0, 0, Host.Screen.Width, Host.Screen.Height);
+        // A run begun in a level (--scene) plays the level already loaded: its screens name it.
+        if (SceneAutoLoader.LoadedScene && Host.Scenes.ActiveScene is { } begunIn) NoteCurrentLevel(begunIn.Path);
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
     }
 
@@ -220,8 +222,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         }
         ReleaseMemory();
 
-        CurrentLevelInfo = _worldData?.GetLevelInfo(scenePath);
-        _currentLevelId = _worldData?.GetLevelIndex(CurrentLevelInfo) ?? -1;
+        NoteCurrentLevel(scenePath);
         if (_currentLevelId != -1 && GameData.Instance is { } data) data.LastPlayedLevelId = _currentLevelId;
 
         var load = Host.Scenes.LoadSceneAsync(scenePath, LoadSceneMode.Additive);
@@ -248,6 +249,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
         if (transition != null) yield return transition.FadeOut();
         IsLoadingLevel = false;
+    }
+
+    private void NoteCurrentLevel(string scenePath)
+    {
+        CurrentLevelInfo = _worldData?.GetLevelInfo(scenePath);
+        _currentLevelId = _worldData?.GetLevelIndex(CurrentLevelInfo) ?? -1;
     }
 
     private static void ReleaseMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);

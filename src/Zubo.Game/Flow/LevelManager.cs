@@ -171,14 +171,8 @@ public sealed class LevelManager : Component, ILevelSession, IPlayedLevel
             game.SetGameState(GameState.Playing);
         }
         SendLevelStart();
-        if (GameData.Instance is { } data)
-        {
-            if (data.HasFlag(GameData.Flags.UNLIMITED_LIVES)) data.SetLives(GameData.PLAYER_LIVES_MAX);
-            if (Game?.CurrentLevelInfo is { } level) AudioManager.Instance?.PlayMusic(level.music, MusicFade, restart: false);
-            InitialLevelData = new GameData.LevelData(null);
-            InitialLevelData.SetFlags(data.GetLevelData(CurrentLevelIndex).GetFlags());
-            InitialExpAmount = data.ExpTotal;
-        }
+        if (GameData.Instance is { Initialized: true } data) NoteStartInGameData(data);
+        else if (GameData.Instance != null) StartSequence(NoteStartOnceDataIsIn());
 
         if (_startBarrel != null)
         {
@@ -190,6 +184,22 @@ public sealed class LevelManager : Component, ILevelSession, IPlayedLevel
             if (_player != null) _camera?.SetTarget(_player);
             SetTouchInput(true);
         }
+    }
+
+    private void NoteStartInGameData(GameData data)
+    {
+        if (data.HasFlag(GameData.Flags.UNLIMITED_LIVES)) data.SetLives(GameData.PLAYER_LIVES_MAX);
+        if (Game?.CurrentLevelInfo is { } level) AudioManager.Instance?.PlayMusic(level.music, MusicFade, restart: false);
+        InitialLevelData = new GameData.LevelData(null);
+        InitialLevelData.SetFlags(data.GetLevelData(CurrentLevelIndex).GetFlags());
+        InitialExpAmount = data.ExpTotal;
+    }
+
+    /// <summary>A run begun in the level (--scene) starts it before the saved game is loaded: what it notes there waits for it.</summary>
+    private IEnumerator NoteStartOnceDataIsIn()
+    {
+        while (GameData.Instance is { Initialized: false }) yield return null;
+        if (GameData.Instance is { } data) NoteStartInGameData(data);
     }
 
     /// <summary>The ape is shot in from the top left, 45° downwards, into the start barrel.</summary>

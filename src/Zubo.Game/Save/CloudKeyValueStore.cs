@@ -26,9 +26,13 @@ public interface ICloudKeyValueStore
     /// <summary>Runs pending work and looks for changes; <paramref name="realTime"/> is the unscaled clock in seconds.</summary>
     void Update(double realTime);
 
-    void SetLong(string key, long value);
-    void SetDouble(string key, double value);
-    void SetString(string key, string value);
+    /// <remarks><paramref name="stamp"/>: when the value was written (UTC ticks), kept beside it for merging; 0 when never by a player.</remarks>
+    void SetLong(string key, long value, long stamp = 0);
+    void SetDouble(string key, double value, long stamp = 0);
+    void SetString(string key, string value, long stamp = 0);
+
+    /// <summary>When the key's value was written (UTC ticks); 0 when unknown or never by a player.</summary>
+    long StampOf(string key);
 
     /// <summary>False when the key holds no value of that type.</summary>
     bool TryGetLong(string key, out long value);
@@ -70,9 +74,10 @@ public sealed class UnavailableCloudStore : ICloudKeyValueStore
         for (; _pendingSyncs > 0; _pendingSyncs--) SynchronizeFinished?.Invoke(false);
     }
 
-    public void SetLong(string key, long value) { }
-    public void SetDouble(string key, double value) { }
-    public void SetString(string key, string value) { }
+    public void SetLong(string key, long value, long stamp = 0) { }
+    public void SetDouble(string key, double value, long stamp = 0) { }
+    public void SetString(string key, string value, long stamp = 0) { }
+    public long StampOf(string key) => 0;
 
     public bool TryGetLong(string key, out long value)
     {

@@ -15,10 +15,11 @@ public sealed partial class GameData
     public void Load()
     {
         EnsureLevelSlots();
+        if (SaveHold != null) return;
         int version = CloudPlayerPrefs.GetInt(Keys.Version, 0);
         if (version != 1 && version != VERSION)
         {
-            Reset();
+            ResetValues();
             return;
         }
         NumLives = CloudPlayerPrefs.GetInt(Keys.Lives, PLAYER_LIVES_DEFAULT);
@@ -52,9 +53,19 @@ public sealed partial class GameData
         LoadSettings();
     }
 
-    /// <summary>Writes every value to the local store and its cloud mirror, then flushes the local store to disk.</summary>
+    /// <summary>
+    /// Writes every value to the local store and its cloud mirror, then flushes the local store to
+    /// disk. Before the stored game is loaded nothing is written: the values in memory are only
+    /// the defaults, and writing them would replace the player's game.
+    /// </summary>
     public void Save()
     {
+        if (!Initialized)
+        {
+            Log.Warning("Game data not saved: the stored game is not loaded yet");
+            return;
+        }
+        if (SaveHold != null) return;
         CloudPlayerPrefs.SetInt(Keys.Version, VERSION);
         CloudPlayerPrefs.SetInt(Keys.Lives, NumLives);
         CloudPlayerPrefs.SetInt(Keys.Bananas, NumBananas);
@@ -93,8 +104,64 @@ public sealed partial class GameData
         CloudPlayerPrefs.Save();
     }
 
-    /// <summary>A new game, in memory only (nothing is saved).</summary>
+    /// <summary>
+    /// Why nothing is saved in this run: the stored game cannot be read by this build (damaged
+    /// where no copy helps, other scrambling settings, a newer version). It stays untouched until
+    /// the player starts afresh. Null while the game saves as usual.
+    /// </summary>
+    public SaveProblem? SaveHold { get; private set; }
+
+    /// <summary>
+    /// Whether this build can read the stored game: an empty store is a new game; a store with
+    /// values but no readable version is a save that cannot be read.
+    /// </summary>
+    private static SaveProblem? CheckStoredGame()
+    {
+        string file = SaveServices.Settings.PreferencesFile;
+        if (!CloudPlayerPrefs.HasKey(Keys.Version))
+        {
+            var local = SaveServices.LocalStore;
+            if (local.Keys.Count == 0 && local.Damage == null) return null;
+            return new SaveProblem(SaveProblemKind.Unreadable, file, local.Keys.Count == 0
+                ? $"nothing in it can be read ({local.Damage})"
+                : "it holds values but no readable version (damaged, and no copy holds it)");
+        }
+        int version = CloudPlayerPrefs.GetInt(Keys.Version, 0);
+        if (version is 1 or VERSION) return null;
+        return version is > VERSION and < 1000
+            ? new SaveProblem(SaveProblemKind.NewerVersion, file, $"it is of version {version}; this build reads versions 1 and {VERSION}")
+            : new SaveProblem(SaveProblemKind.Unreadable, file, $"its version reads as {version}: written with other scrambling settings, or damaged");
+    }
+
+    /// <summary>
+    /// The player's choice over a save that cannot be read: its files are kept aside, and a new
+    /// game starts that saves again (and takes the cloud's game, if one is set up, as a fresh install would).
+    /// </summary>
+    private void StartAfresh()
+    {
+        if (SaveHold == null) return;
+        string? keptAt = SaveServices.LocalStore.SetAside();
+        if (keptAt == null) return;
+        SaveHold = null;
+        ResetValues();
+        // What the cloud holds comes in as it would for a fresh install, then the new game is written.
+        CloudPlayerPrefs.ReleaseCloud();
+        Save();
+        Log.Info($"Started afresh; the save that could not be read is kept at {keptAt}");
+    }
+
+    /// <summary>
+    /// A new game, in memory only (nothing is saved). Chosen by the player after start-up, it is
+    /// never written to the cloud in this run: a reset must not spread to the other machines.
+    /// </summary>
     public void Reset()
+    {
+        if (Initialized) CloudPlayerPrefs.HoldCloud("a new game was started on this machine");
+        ResetValues();
+    }
+
+    /// <summary>The values of a new game.</summary>
+    private void ResetValues()
     {
         NumLives = PLAYER_LIVES_DEFAULT;
         NumBananas = PLAYER_BANANAS_DEFAULT;

@@ -127,7 +127,11 @@ public sealed partial class GameData : MonoSingleton<GameData>
     protected override void Awake()
     {
         EnsureLevelSlots();
-        Reset();
+        ResetValues();
+        // Looked at before the cloud is merged in: a save this build cannot read must not be mixed with anything.
+        SaveHold = CheckStoredGame();
+        if (SaveHold != null) CloudPlayerPrefs.HoldCloud("the saved game on this machine cannot be read");
+        else if (SaveNotices.Reported.Any(p => p.StopsSaving)) CloudPlayerPrefs.HoldCloud("another game runs on this data folder and saves for both");
         CloudPlayerPrefs.OnInitialised += HandleStoreInitialised;
         CloudPlayerPrefs.OnSynchronised += HandleStoreSynchronised;
         CloudPlayerPrefs.OnCloudChanged += Load;
@@ -160,6 +164,13 @@ public sealed partial class GameData : MonoSingleton<GameData>
     private void Initialize()
     {
         bool newGame = !CloudPlayerPrefs.HasKey(Keys.Version);
+        if (SaveHold is { } hold)
+        {
+            // A new game in memory; the save stays as it is until the player starts afresh.
+            SaveNotices.Report(hold with { StartAfresh = StartAfresh });
+            Initialized = true;
+            return;
+        }
         Load();
         if (TimeFirstGameStart.IsNever) TimeFirstGameStart.SetToNow();
         Initialized = true;

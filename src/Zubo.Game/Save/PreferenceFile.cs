@@ -41,6 +41,9 @@ internal static class PreferenceFile
         return $"{Header}\n{lines}end {count} {Check(lines, 8)}\n";
     }
 
+    /// <summary>The "end" line of a written file (its entry count and the check of all entries).</summary>
+    public static string EndLine(string text) => text[(text.LastIndexOf('\n', text.Length - 2) + 1)..^1];
+
     public static Contents Read(string text)
     {
         var entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);

@@ -15,6 +15,19 @@ public interface IPreferenceStore
     void SetString(string key, string value);
     /// <summary>Writes the values out (to disk, for the file store).</summary>
     void Save();
+
+    /// <summary>The keys that hold a value.</summary>
+    IReadOnlyCollection<string> Keys { get; }
+
+    /// <summary>What was wrong with the stored data when the store opened it; null when nothing.</summary>
+    string? Damage { get; }
+
+    /// <summary>
+    /// Forgets every value, keeping what was stored out of the way (the file store renames its
+    /// files) so that the next save starts a new game without writing over it. Returns where the
+    /// old data went ("" when nowhere), or null when it could not be moved (the store is then unchanged).
+    /// </summary>
+    string? SetAside();
 }
 
 /// <summary>One stored value: an int or a string.</summary>
@@ -47,6 +60,17 @@ public class MemoryPreferenceStore : IPreferenceStore
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? ""));
 
     public virtual void Save() => IsDirty = false;
+
+    public IReadOnlyCollection<string> Keys => Values.Keys;
+
+    public string? Damage { get; protected set; }
+
+    public virtual string? SetAside()
+    {
+        Values.Clear();
+        IsDirty = true;
+        return "";
+    }
 
     private void Set(string key, PreferenceValue value)
     {

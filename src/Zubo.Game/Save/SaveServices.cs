@@ -26,7 +26,8 @@ public static class SaveServices
         set => Current.Settings = value;
     }
 
-    public static IPreferenceStore LocalStore => Current.Local ??= new FilePreferenceStore(Settings.PreferencesFile);
+    /// <summary>The local store; the one made here holds the data folder's lock until its host is disposed.</summary>
+    public static IPreferenceStore LocalStore => Current.Local ??= OpenLocalStore();
 
     public static ICloudKeyValueStore CloudStore => Current.Cloud ??= string.IsNullOrWhiteSpace(Settings.CloudFolder)
         ? new UnavailableCloudStore()
@@ -34,14 +35,28 @@ public static class SaveServices
 
     public static IRemoteConfigService RemoteConfig => Current.Remote ??= new JsonRemoteConfigService(Settings.RemoteConfigSource);
 
+    private static FilePreferenceStore OpenLocalStore()
+    {
+        var store = new FilePreferenceStore(Settings.PreferencesFile, holdLock: true);
+        GameHost.Current?.AddSystem(new LockRelease(store));
+        return store;
+    }
+
     /// <summary>Installs the given services (the others are made from the settings when first used).</summary>
     public static void Use(IPreferenceStore? local = null, ICloudKeyValueStore? cloud = null, IRemoteConfigService? remoteConfig = null)
     {
         CloudPlayerPrefs.Shutdown();
         var installed = Current;
+        if (installed.Local is FilePreferenceStore made && !ReferenceEquals(made, local)) made.Dispose();
         installed.Local = local;
         installed.Cloud = cloud;
         installed.Remote = remoteConfig;
+    }
+
+    /// <summary>Lets the data folder's lock go when the host that opened the store ends.</summary>
+    private sealed class LockRelease(FilePreferenceStore store) : IEngineSystem, IDisposable
+    {
+        public void Dispose() => store.Dispose();
     }
 
     /// <summary>Forgets the services and settings, and every listener of the cloud events.</summary>

@@ -112,6 +112,49 @@ public class FrameOrderTests
     }
 }
 
+/// <summary>The clocks of a run left going for days, weeks or a year: reached by moving the clocks on, not by running every frame.</summary>
+public class LongRunClockTests
+{
+    private sealed class StepRecorder : Component
+    {
+        public readonly List<double> Steps = new();
+        public int WaitsDone;
+        protected override void FixedUpdate() => Steps.Add(Time.TimeAsDouble);
+        public IEnumerator WaitHalfASecond()
+        {
+            yield return new WaitSeconds(0.5f);
+            WaitsDone++;
+            yield return new WaitRealSeconds(0.5f);
+            WaitsDone++;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6.1)] // where a float clock stopped moving by a 0.02 s step
+    [InlineData(30)]
+    [InlineData(365)]
+    public void After_days_of_game_clock_frames_advance_and_steps_stay_a_step_apart(double days)
+    {
+        using var host = new GameHost();
+        var recorder = host.Scenes.CreateScene("Main").Add(new GameObject("r")).AddComponent<StepRecorder>();
+        host.StepFrames(1);
+        host.Time.Skip(days * 86400);
+        double frameBefore = host.Time.FrameTimeAsDouble, realBefore = host.Time.UnscaledTimeAsDouble;
+        recorder.Steps.Clear();
+        recorder.StartSequence(recorder.WaitHalfASecond());
+
+        host.StepFrames(60);
+
+        Assert.Equal(60, recorder.Steps.Count);
+        for (int i = 1; i < recorder.Steps.Count; i++) Assert.Equal(0.02, recorder.Steps[i] - recorder.Steps[i - 1], 9);
+        Assert.Equal(60 * 0.02, host.Time.FrameTimeAsDouble - frameBefore, 6);
+        Assert.Equal(60 * 0.02, host.Time.UnscaledTimeAsDouble - realBefore, 6);
+        Assert.Equal(2, recorder.WaitsDone);
+        Assert.InRange(host.Time.InterpolationFactor, 0.99f, 1f);
+    }
+}
+
 public class HostDisposalTests
 {
     private sealed class DisposableSystem : IEngineSystem, IDisposable

@@ -1,3 +1,5 @@
+using Zubo.Game.Tests.Support;
+
 namespace Zubo.Game.Tests.Launch;
 
 public class LaunchOptionsTests
@@ -38,6 +40,44 @@ public class LaunchOptionsTests
         Assert.True(LaunchOptions.TryParse(["--check-image", "a.png"], out options, out _));
         Assert.Equal(("a.png", null, null), (options.ImagePath, options.ScreenshotPath, options.Quality));
         Assert.Empty(options.ContentArgs);
+    }
+
+    // where the picture would go, in a folder of the test's own; what the refusal says (null: accepted)
+    public static TheoryData<string, string?> ScreenshotPaths => new()
+    {
+        { "shot.png", null },
+        { "new/folder/shot.png", null },
+        { "existing.png", null },
+        { "folder", "is a folder, not a file" },
+        { "existing.png/shot.png", "lies under" },
+        { "existing.png/deeper/shot.png", "which is a file, not a folder" },
+        { "/dev/null", "is a device, a pipe or a socket" },
+        { "pipe", "is a device, a pipe or a socket" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenshotPaths))]
+    public void A_screenshot_only_ever_replaces_a_regular_file(string path, string? refusal)
+    {
+        if (OperatingSystem.IsWindows() && path is "/dev/null" or "pipe") return;
+        string folder = Directory.CreateTempSubdirectory("zubo-shot-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "folder"));
+            File.WriteAllText(Path.Combine(folder, "existing.png"), "an older picture");
+            if (path == "pipe") NamedPipe.Make(Path.Combine(folder, "pipe"));
+            string full = Path.IsPathRooted(path) ? path : Path.Combine(folder, path);
+
+            bool ok = LaunchOptions.TryParse(["--screenshot", full], out _, out var error);
+
+            Assert.Equal(refusal == null, ok);
+            if (refusal != null) Assert.Contains("--screenshot: ", error);
+            if (refusal != null) Assert.Contains(refusal, error);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]

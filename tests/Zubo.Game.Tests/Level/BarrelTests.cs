@@ -55,7 +55,7 @@ public class BarrelFiringTests : IDisposable
         _bed.Step(5);
         Assert.True(_bed.Ape.IsInsideBarrel);
         Assert.True(_bed.Host.StepUntil(() => !_bed.Ape.IsInsideBarrel, 60));
-        // Fired 50 steps in: a second, give or take the rounding of a float difference.
+        // Fired 50 steps in: a second, give or take an ulp of the two float clock readings.
         Assert.InRange(auto.TimeSinceEnterBarrel, 1f - 1e-5f, 1.05f);
     }
 

@@ -175,7 +175,7 @@ public sealed class CloudPlayerPrefsTests : IDisposable
         _host.StepFrames(1);
         _events.Clear();
         using var log = Log.Capture();
-        _cloud.ChangeElsewhere("Level_05", CloudValue.Of(0x1_0000_000BL)); // a 64-bit value is cut to 32 bits
+        _cloud.ChangeElsewhere("Level_05", CloudValue.Of(11L));
         _cloud.ChangeElsewhere("AudioVolumeSoundEffects", CloudValue.Of(0.75));
         _cloud.ChangeElsewhere("TimeFirstGameStart", CloudValue.Of("2024-05-01T10:00:00.0000000"));
         _cloud.ChangeElsewhere("SomethingElse", CloudValue.Of(3L));

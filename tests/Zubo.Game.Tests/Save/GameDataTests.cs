@@ -169,7 +169,10 @@ public sealed class GameDataSaveFormatTests : IDisposable
             var expected = value.Type switch { CloudValueType.Long => Keys.DataType.Int, CloudValueType.Double => Keys.DataType.Float, _ => Keys.DataType.String };
             Assert.True(expected == type, $"{key} is saved as {value.Type} but listed as {type}");
         }
-        Assert.Equal(Keys.All.Count - 1 + 3, Cloud.Values.Count); // the level pattern stands for the three level keys written
+        // The level pattern stands for the three level keys written; when each value was written stays on this machine.
+        Assert.Equal(Keys.All.Count - 1 + 3 - 1, Cloud.Values.Count);
+        Assert.False(Cloud.Values.ContainsKey(Keys.CloudStamps));
+        Assert.True(_bed.Local.HasKey(Keys.CloudStamps));
         Assert.Equal(Keys.DataType.Int, Keys.GetKeyDataType("Level_05"));
         Assert.Equal(Keys.DataType.None, Keys.GetKeyDataType("SomethingElse"));
     }

@@ -61,17 +61,58 @@ public sealed class SaveSettingsTests : IDisposable
         Assert.IsType<FilePreferenceStore>(SaveServices.LocalStore);
     }
 
+    // settings.json, whether the game may start with it, a fragment of the error or warning, and what the value reads as
+    public static TheoryData<string, bool, string, Func<SaveSettings, object?>?, object?> OptionValues => new()
+    {
+        { """{ "scrambleIntAddend": -1 }""", true, "", s => s.Scramble.Addend, -1 },
+        { """{ "scrambleIntMask": "0xFFFFFFFF" }""", true, "", s => s.Scramble.Mask, -1 },
+        { """{ "scrambleCharOffset": "0xFFFF" }""", true, "", s => s.Scramble.CharOffset, (ushort)0xFFFF },
+        { """{ "scrambleIntAddend": 4294967296 }""", false, "\"scrambleIntAddend\" is 4294967296, outside 0…0xFFFFFFFF", null, null },
+        { """{ "scrambleIntMask": "0x1FFFFFFFF" }""", false, "\"scrambleIntMask\" is \"0x1FFFFFFFF\", outside", null, null },
+        { """{ "scrambleIntMask": -2147483649 }""", false, "outside 0…0xFFFFFFFF", null, null },
+        { """{ "scrambleCharOffset": 65536 }""", false, "\"scrambleCharOffset\" is 65536, outside 0…0xFFFF", null, null },
+        { """{ "scrambleCharOffset": -1 }""", false, "outside 0…0xFFFF", null, null },
+        { """{ "scrambleCharMask": 1.5 }""", false, "\"scrambleCharMask\" must be a whole number", null, null },
+        { """{ "scrambleCharMask": true }""", false, "must be a whole number", null, null },
+        { """{ "scrambleCharMask": "0xZZ" }""", false, "must be a whole number", null, null },
+        { """{ "cloudPollSeconds": 0 }""", true, "outside 0.5…3600 seconds; using 0.5", s => s.CloudPollSeconds, 0.5 },
+        { """{ "cloudPollSeconds": -5 }""", true, "using 0.5", s => s.CloudPollSeconds, 0.5 },
+        { """{ "cloudPollSeconds": 1e12 }""", true, "using 3600", s => s.CloudPollSeconds, 3600.0 },
+        { """{ "cloudPollSeconds": "often" }""", false, "\"cloudPollSeconds\" must be a number of seconds", null, null },
+        { """{ "cloudFolder": 3 }""", false, "\"cloudFolder\" must be a text", null, null },
+        { """{ "remoteConfig": null }""", true, "", s => s.RemoteConfigSource, null },
+        { """{ "cloudFolder": "/x", "colour": 1 }""", true, "unknown setting \"colour\"", s => s.CloudFolder, "/x" },
+        { "[1, 2]", false, "not a JSON object", null, null },
+        { "{ not json", false, "could not be read", null, null },
+    };
+
     [Theory]
-    [InlineData("{ not json", "could not be read")]
-    [InlineData("""{ "cloudPollSeconds": "often" }""", "could not be read")]
-    [InlineData("""{ "cloudFolder": "/x", "colour": 1 }""", "unknown setting \"colour\"")]
-    public void A_faulty_settings_file_is_reported(string text, string logged)
+    [MemberData(nameof(OptionValues))]
+    public void Option_values_are_read_bounded_or_refused(string text, bool usable, string fragment, Func<SaveSettings, object?>? read, object? expected)
     {
         File.WriteAllText(Path.Combine(_folder, "settings.json"), text);
         using var log = Log.Capture();
-        var settings = SaveSettings.Load(_folder);
-        Assert.True(log.ContainsText(logged));
+
+        bool ok = SaveSettings.TryLoad(_folder, out var settings, out var error);
+
+        Assert.Equal(usable, ok);
+        Assert.True(fragment.Length == 0 || error.Contains(fragment) || log.ContainsText(fragment), $"'{fragment}' not in '{error}'");
+        if (!ok)
+        {
+            Assert.Contains("settings.json", error);
+            Assert.Equal(ScrambleKey.Default, settings.Scramble);
+        }
+        if (read != null) Assert.Equal(expected, read(settings));
         Assert.Equal(_folder, settings.DataFolder);
+    }
+
+    [Fact]
+    public void Where_nothing_stops_for_it_a_faulty_file_is_logged_and_the_defaults_kept()
+    {
+        File.WriteAllText(Path.Combine(_folder, "settings.json"), """{ "scrambleCharOffset": 70000 }""");
+        using var log = Log.Capture();
+        var settings = SaveSettings.Load(_folder);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("outside 0…0xFFFF"));
         Assert.Equal(ScrambleKey.Default, settings.Scramble);
     }
 

@@ -67,6 +67,7 @@ public sealed class SaveTestBed : IDisposable
 public sealed class MemoryCloudStore : ICloudKeyValueStore
 {
     private readonly Dictionary<string, CloudValue> _values = new();
+    private readonly Dictionary<string, long> _stamps = new();
     private readonly List<string> _incoming = new();
     private int _pendingSyncs;
 
@@ -80,9 +81,11 @@ public sealed class MemoryCloudStore : ICloudKeyValueStore
     public event Action<bool>? SynchronizeFinished;
     public event Action<CloudChangeReason, IReadOnlyList<string>>? ChangedExternally;
 
-    public void ChangeElsewhere(string key, CloudValue value)
+    /// <summary>Another device writes the value (at <paramref name="stamp"/>, UTC ticks; 0: a value no player wrote).</summary>
+    public void ChangeElsewhere(string key, CloudValue value, long stamp = 0)
     {
         _values[key] = value;
+        _stamps[key] = stamp;
         _incoming.Add(key);
     }
 
@@ -100,9 +103,10 @@ public sealed class MemoryCloudStore : ICloudKeyValueStore
         for (; _pendingSyncs > 0; _pendingSyncs--) SynchronizeFinished?.Invoke(SyncSucceeds);
     }
 
-    public void SetLong(string key, long value) => Set(key, CloudValue.Of(value));
-    public void SetDouble(string key, double value) => Set(key, CloudValue.Of(value));
-    public void SetString(string key, string value) => Set(key, CloudValue.Of(value));
+    public void SetLong(string key, long value, long stamp = 0) => Set(key, CloudValue.Of(value), stamp);
+    public void SetDouble(string key, double value, long stamp = 0) => Set(key, CloudValue.Of(value), stamp);
+    public void SetString(string key, string value, long stamp = 0) => Set(key, CloudValue.Of(value), stamp);
+    public long StampOf(string key) => _stamps.GetValueOrDefault(key);
 
     public bool TryGetLong(string key, out long value)
     {
@@ -125,9 +129,10 @@ public sealed class MemoryCloudStore : ICloudKeyValueStore
         return found;
     }
 
-    private void Set(string key, CloudValue value)
+    private void Set(string key, CloudValue value, long stamp)
     {
         _values[key] = value;
+        _stamps[key] = stamp;
         Writes.Add(key);
     }
 

@@ -48,10 +48,7 @@ public sealed class TwoMachinesTests : IDisposable
             elsewhere.Update(0);
             elsewhere.SetLong(GameData.Keys.Level(9), (long)GameData.LevelData.Flags.FoundCoin3);
             using var log = Log.Capture();
-            File.AppendAllText("/tmp/dbg.txt", "LOG files " + string.Join(",", Directory.GetFiles(Cloud)) + "\n");
-            File.AppendAllText("/tmp/dbg.txt", "LOG store " + SaveServices.CloudStore + " avail " + ((FolderCloudStore)SaveServices.CloudStore).IsAvailable + " t " + bedB.Host.Time.UnscaledTime + " pump " + (GameHost.Current == bedB.Host) + "\n");
             bedB.Host.StepFrames(1);
-            foreach (var e in log.Entries) File.AppendAllText("/tmp/dbg.txt", "LOG " + e.Message + "\n");
             Assert.True(b.GetLevelData(9).GetCoinFound(2));
             Assert.True(log.Contains(LogLevel.Info, "OnKeyValueStoreDidChangeExternallyEvent ServerChange"));
             Assert.Equal(4, CloudPlayerPrefs.GetInt(GameData.Keys.Level(9), 0));
