@@ -111,6 +111,30 @@ public sealed class ParticleSystem : RenderComponent
     /// <summary>The live particles; valid until the next simulation step.</summary>
     public ReadOnlySpan<Particle> Particles => _items.AsSpan(0, _count);
 
+    /// <summary>Copies the live particles into <paramref name="into"/>, as many as fit, and says how many.</summary>
+    public int GetParticles(Span<Particle> into)
+    {
+        int n = Math.Min(_count, into.Length);
+        _items.AsSpan(0, n).CopyTo(into);
+        return n;
+    }
+
+    /// <summary>
+    /// Makes the first <paramref name="count"/> of <paramref name="from"/> the live particles (at
+    /// most <see cref="MaxParticles"/>): game code moves particles or shortens their lives this way.
+    /// </summary>
+    public void SetParticles(ReadOnlySpan<Particle> from, int count)
+    {
+        int n = Math.Clamp(Math.Min(count, from.Length), 0, _maxParticles);
+        if (_items.Length < n)
+        {
+            ParticleBuffers.Return(_items);
+            _items = ParticleBuffers.Rent(_maxParticles);
+        }
+        from[..n].CopyTo(_items);
+        _count = n;
+    }
+
     public bool PlayOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
     public bool Looping { get => _looping; set => _looping = value; }
     public bool UseUnscaledTime { get => _useUnscaledTime; set => _useUnscaledTime = value; }

@@ -8,6 +8,7 @@ using Zubo.Game.Hub;
 using Zubo.Game.Localization;
 using Zubo.Game.Save;
 using Zubo.Game.Services;
+using Zubo.Game.UI;
 
 namespace Zubo.Game.Flow;
 
@@ -188,23 +189,38 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public void LoadHub() => StartSequence(LoadSequence(HubScenePath));
 
-    public void LoadLevel(int levelId)
+    /// <summary>Loads main level <paramref name="levelId"/>; false (and nothing loads) when another load runs or the level does not ship (see <see cref="ConfirmInBuild"/>).</summary>
+    public bool LoadLevel(int levelId) => LoadLevel(ScenePathOf(levelId));
+
+    /// <summary>Loads a content scene in place of the current one; false (and nothing loads) when another load runs or the scene does not ship.</summary>
+    public bool LoadLevel(string? scenePath)
     {
-        var info = _worldData?.GetLevelInfo(levelId);
-        if (info != null) LoadLevel(info.levelName.SceneName);
+        if (IsLoadingLevel || !ConfirmInBuild(scenePath)) return false;
+        StartSequence(LoadSequence(scenePath!));
+        return true;
     }
 
-    public void LoadLevel(string scenePath)
+    /// <summary>Loads one of the bonus levels that ship, chosen at random; false when none does (the player is told) or another load runs.</summary>
+    public bool LoadBonusLevel() =>
+        LoadLevel(_bonusLevels?.GetRandomLevelInfo(level => Host.Scenes.IsInBuild(level.levelName.SceneName))?.levelName.SceneName);
+
+    /// <summary>Whether main level <paramref name="levelId"/> ships in the build; if not, the player is told so (see <see cref="ConfirmInBuild"/>).</summary>
+    public bool ConfirmLevelInBuild(int levelId) => ConfirmInBuild(ScenePathOf(levelId));
+
+    /// <summary>
+    /// Whether the scene ships in the build list. When it does not, nothing may load it: the
+    /// player is told that the level is not there yet (the message popup) and the caller leaves
+    /// everything as it is, so the player stays where they are.
+    /// </summary>
+    public bool ConfirmInBuild(string? scenePath)
     {
-        if (IsLoadingLevel) return;
-        StartSequence(LoadSequence(scenePath));
+        if (scenePath != null && Host.Scenes.IsInBuild(scenePath)) return true;
+        Log.Warning($"Level scene '{scenePath}' is not in the build; it is not loaded");
+        UIManager.PopupScreen?.ShowNotice(LocalizationKeys.LEVEL_NOT_AVAILABLE.Text());
+        return false;
     }
 
-    public void LoadBonusLevel()
-    {
-        var info = _bonusLevels?.GetRandomLevelInfo();
-        if (info != null) LoadLevel(info.levelName.SceneName);
-    }
+    private string? ScenePathOf(int levelId) => _worldData?.GetLevelInfo(levelId)?.levelName.SceneName;
 
     private IEnumerator LoadSequence(string scenePath)
     {

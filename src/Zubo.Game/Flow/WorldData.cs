@@ -32,8 +32,18 @@ public sealed class WorldData : Asset
     /// <summary>The entry's list index, or -1 when it is not in this catalogue (also for nothing).</summary>
     public int GetLevelIndex(LevelInfo? levelData) => levelData == null ? -1 : _levels.IndexOf(levelData);
 
-    /// <summary>An entry chosen uniformly at random, or nothing for an empty catalogue.</summary>
-    public LevelInfo? GetRandomLevelInfo() => _levels.Count == 0 ? null : _levels[Rng.Range(0, _levels.Count)];
+    /// <summary>An entry chosen uniformly at random among those <paramref name="include"/> takes (all when none is given), or nothing when there is none.</summary>
+    public LevelInfo? GetRandomLevelInfo(Func<LevelInfo, bool>? include = null)
+    {
+        int count = 0;
+        foreach (var level in _levels)
+            if (include == null || include(level)) count++;
+        if (count == 0) return null;
+        int pick = Rng.Range(0, count);
+        foreach (var level in _levels)
+            if ((include == null || include(level)) && pick-- == 0) return level;
+        return null;
+    }
 
     /// <summary><paramref name="format"/> filled with {0} = world and {1} = level within the world ("MAP_LEVEL" text, or "{0}_{1}").</summary>
     public string GetLevelName(int levelId, string format) =>

@@ -295,8 +295,12 @@ public sealed partial class HubManager : MonoSingleton<HubManager>, IHubButtons
     /// <summary>The cannon: on to the next level (from the idle hub with the question that lets the player back out).</summary>
     public void ButtonContinue()
     {
-        if (IsInState(Hubstate.ZuboEatsLastBanana)) ChangeState(Hubstate.ContinueCannon);
-        else if (IsInteractable)
+        bool fromIntro = IsInState(Hubstate.ZuboEatsLastBanana);
+        if (!fromIntro && !IsInteractable) return;
+        // The ape stays in its chair when the next level does not ship.
+        if (GameManager.Instance is not { } game || GameData.Instance is not { } data || !game.ConfirmLevelInBuild(data.NextAvailableLevelId)) return;
+        if (fromIntro) ChangeState(Hubstate.ContinueCannon);
+        else
         {
             ChangeState(Hubstate.ContinueCannon);
             UIManager.ContinueGame?.Show(false);
@@ -343,18 +347,8 @@ public sealed partial class HubManager : MonoSingleton<HubManager>, IHubButtons
     public Transform? BoarCameraTarget => GetCameraTarget(HubCameraTargetId.Boar)?.Transform;
 
     /// <summary>The screens the shop, the closet and the present open are still to come; a notice says so.</summary>
-    private static void ShowComingSoon(Action? onClosed = null)
-    {
-        var popup = UIManager.PopupScreen;
-        if (popup == null) return;
-        var parameters = UIPopup.GetParameters();
-        parameters.Message = LocalizationKeys.HUB_COMING_SOON.Text();
-        parameters.ButtonAccept = LocalizationKeys.DEFAULT_OKAY.Text();
-        parameters.ShowToucan = true;
-        parameters.ButtonBackResponse = UIPopup.Response.Accept;
-        if (onClosed != null) parameters.Callback = _ => onClosed();
-        popup.Show(parameters);
-    }
+    private static void ShowComingSoon(Action? onClosed = null) =>
+        UIManager.PopupScreen?.ShowNotice(LocalizationKeys.HUB_COMING_SOON.Text(), onClosed);
 
     private static void PlayUISound(AudioClip? clip)
     {

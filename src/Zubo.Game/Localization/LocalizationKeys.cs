@@ -62,6 +62,7 @@ public enum LocalizationKeys
     MAP_WORLD_3 = 1204,
     MAP_WORLD_4 = 1205,
     MAP_MORE_LEVELS = 1206,
+    LEVEL_NOT_AVAILABLE = 1207,
 
     // 12xx: the screens around a level (HUD, result, lives, pause and settings, splash).
     SETTINGS_WINDOWED = 1202,

@@ -2,6 +2,7 @@ using Zubo.Engine;
 using Zubo.Engine.Rendering;
 using Zubo.Engine.UI;
 using Zubo.Game.Core;
+using Zubo.Game.Localization;
 
 namespace Zubo.Game.UI;
 
@@ -125,6 +126,18 @@ public class UIPopup : UIDialog
         _callback = parameters.Callback;
         _callbackOnTransitionComplete = parameters.CallbackOnTransitionComplete;
         TransitionAnimation(true, false, null);
+    }
+
+    /// <summary>A notice: the message beside the toucan and one okay button, which the back key also presses; <paramref name="onClosed"/> runs when it is pressed.</summary>
+    public void ShowNotice(string message, Action? onClosed = null)
+    {
+        var parameters = GetParameters();
+        parameters.Message = message;
+        parameters.ButtonAccept = LocalizationKeys.DEFAULT_OKAY.Text();
+        parameters.ShowToucan = true;
+        parameters.ButtonBackResponse = Response.Accept;
+        if (onClosed != null) parameters.Callback = _ => onClosed();
+        Show(parameters);
     }
 
     public override void Show(bool instant) => TransitionAnimation(true, instant, null);

@@ -91,6 +91,19 @@ public class LevelCatalogueTests
         Assert.Null(new WorldData().GetRandomLevelInfo());
     }
 
+    [Theory]
+    [InlineData(new[] { 1, 3 }, new[] { 1, 3 })]   // only the entries taken are drawn, each of them
+    [InlineData(new[] { 2 }, new[] { 2 })]
+    [InlineData(new int[0], new int[0])]           // none taken: nothing
+    public void A_random_entry_among_those_taken_is_one_of_them(int[] taken, int[] drawn)
+    {
+        var catalogue = SaveTestBed.Catalogue(4);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+            if (catalogue.GetRandomLevelInfo(level => taken.Contains(level.id)) is { } pick) seen.Add(pick.id);
+        Assert.Equal(drawn, seen.Order());
+    }
+
     private sealed class Scenes(params string[] paths) : ISceneSource
     {
         public bool Exists(string path) => paths.Contains(path);

@@ -5,6 +5,7 @@ using Zubo.Game.Flow;
 using Zubo.Game.Localization;
 using Zubo.Game.Save;
 using Zubo.Game.Tests.Save;
+using Zubo.Game.Tests.Support;
 using Zubo.Game.UI;
 
 namespace Zubo.Game.Tests.UI;
@@ -23,8 +24,8 @@ public sealed class MapBed : IDisposable
         GameCatalogues.WorldData = SaveTestBed.Catalogue(32);
         Bed = new UITestBed();
         var inBuild = GameCatalogues.WorldData._levels.Take(levelsInBuild).Select(l => l.levelName.SceneName).ToList();
-        Bed.Host.Scenes.BuildList = new BuildList(inBuild);
-        Bed.Host.Scenes.Source = new PresentScenes(Bed.Host.Scenes.Source!, inBuild);
+        Bed.Host.Scenes.BuildList = BuildList.Empty;
+        BuildEdits.ShipAsIfAuthored(Bed.Host, inBuild);
         Data = Bed.Scene.CreateObject("GameData").AddComponent<GameData>();
         Bed.Frame();
         Assert.True(Data.Initialized);
@@ -49,13 +50,6 @@ public sealed class MapBed : IDisposable
         SaveServices.Reset();
         GameCatalogues.Clear();
         WallClock.Current = new SystemWallClock();
-    }
-
-    /// <summary>The content's scenes, and the listed level scenes as if they were authored.</summary>
-    private sealed class PresentScenes(ISceneSource content, List<string> levels) : ISceneSource
-    {
-        public bool Exists(string path) => levels.Contains(path) || content.Exists(path);
-        public bool Build(string path, Scene scene) => !levels.Contains(path) && content.Build(path, scene);
     }
 }
 
@@ -146,6 +140,8 @@ public class MapTests
     public void Pressing_a_reachable_level_opens_its_popup_whose_play_button_loads_it(int levelId, string scene)
     {
         using var bed = new MapBed();
+        // The boss's intro as if it shipped (a scene not in the build is never loaded).
+        BuildEdits.ShipAsIfAuthored(bed.Bed.Host, [GameData.BOSS_INTRO_SCENEPATH]);
         bed.Data.AddFlag(GameData.Flags.ALL_LEVELS_UNLOCKED);
         bed.Data.GetLevelData(levelId).SetCoinFound(2);
         var levels = GameCatalogues.WorldData!;

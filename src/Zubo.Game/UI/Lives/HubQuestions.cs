@@ -32,12 +32,13 @@ public sealed class UIPetBonusPlay : UIHubDialog
         if (_buttonPlay != null) _buttonPlay.Interactable = show;
     }
 
+    /// <summary>Off to a bonus run; the day's run is used only once one really loads (none may ship yet: the player is told so).</summary>
     public void OnButtonPlay()
     {
         GameManager.ShowLoadingTransition = true;
         GameManager.TransitionTarget = ScreenLinks.Hub?.BoarCameraTarget;
+        if (GameManager.Instance?.LoadBonusLevel() != true) return;
         GameData.Instance?.TimeLastPetBonusPlay.SetToNow();
-        GameManager.Instance?.LoadBonusLevel();
         Hide(false);
     }
 

@@ -200,13 +200,13 @@ public sealed class UIMap : UIDialog
             UIManager.GameOverScreen?.Show(false);
             return;
         }
-        PopupSetClickable(false);
-        GameManager.TransitionTarget = buttonPos;
-        GameManager.ShowLoadingTransition = true;
         var gm = GameManager.Instance;
         if (gm == null) return;
-        if (currentLevelIndex == GameData.BOSS_LEVEL_ID) gm.LoadLevel(GameData.BOSS_INTRO_SCENEPATH);
-        else gm.LoadLevel(currentLevelIndex);
+        GameManager.TransitionTarget = buttonPos;
+        GameManager.ShowLoadingTransition = true;
+        // A level that does not ship is refused with a notice, and the popup stays as it is.
+        bool loading = currentLevelIndex == GameData.BOSS_LEVEL_ID ? gm.LoadLevel(GameData.BOSS_INTRO_SCENEPATH) : gm.LoadLevel(currentLevelIndex);
+        if (loading) PopupSetClickable(false);
     }
 
     /// <summary>The popup's close button.</summary>

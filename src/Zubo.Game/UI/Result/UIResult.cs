@@ -253,10 +253,19 @@ public sealed class UIResult : UIDialog
         Hide(true);
     }
 
+    /// <summary>On to the next level, or home after the last one; a next level that does not ship is refused with a notice and the screen stays.</summary>
     public void OnButtonContinue()
     {
         UIManager.Instance?.PlayButtonSoundEffect(1f);
-        StartOutro((GameManager.Instance?.NextLevelIndex ?? -1) == -1 ? OutroType.Home : OutroType.NextLevel);
+        var game = GameManager.Instance;
+        int next = game?.NextLevelIndex ?? -1;
+        if (next == -1)
+        {
+            StartOutro(OutroType.Home);
+            return;
+        }
+        bool ships = next == GameData.BOSS_LEVEL_ID ? game!.ConfirmInBuild(GameData.BOSS_INTRO_SCENEPATH) : game!.ConfirmLevelInBuild(next);
+        if (ships) StartOutro(OutroType.NextLevel);
     }
 
     public void OnButtonRestart()

@@ -111,6 +111,8 @@ public class ResultScreenTests
     public void Continuing_after_level_30_loads_the_boss_intro_behind_the_transition()
     {
         using var run = new ScreenRun();
+        // The intro is listed as if it shipped (a scene not in the build is never loaded).
+        Support.BuildEdits.ShipAsIfAuthored(run.Host, [GameData.BOSS_INTRO_SCENEPATH]);
         run.EnterLevel(30);
         Result.Show(true);
         using var log = Log.Capture();
@@ -124,7 +126,7 @@ public class ResultScreenTests
 
         Assert.True(transition);
         Assert.Null(GameManager.TransitionTarget);
-        // The boss intro is not in this content yet: its load is asked for and reported missing.
+        // The boss intro has no file yet: its load is asked for and fails.
         Assert.True(log.ContainsText(GameData.BOSS_INTRO_SCENEPATH));
     }
 
