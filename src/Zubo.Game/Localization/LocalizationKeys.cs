@@ -50,7 +50,6 @@ public enum LocalizationKeys
     LANGUAGE_PT_BR = 1109,
     LANGUAGE_RU = 1110,
     LANGUAGE_TR = 1111,
-    HUB_COMING_SOON = 1201,
     MAP_WORLD_1 = 1202,
     MAP_WORLD_2 = 1203,
     MAP_WORLD_3 = 1204,

@@ -27,6 +27,12 @@ public sealed class SaveSettings
     /// <summary>A JSON file or an http(s) address with remote settings; none means the built-in defaults.</summary>
     public string? RemoteConfigSource { get; init; }
 
+    /// <summary>The game's page in the store, opened by a good rating; none opens nothing.</summary>
+    public string? StorePage { get; init; }
+
+    /// <summary>The address a poor rating's feedback mail goes to; none opens nothing.</summary>
+    public string? FeedbackMail { get; init; }
+
     /// <summary>The constants of the local scrambling; changing them makes existing saves unreadable.</summary>
     public ScrambleKey Scramble { get; init; } = ScrambleKey.Default;
 
@@ -64,7 +70,7 @@ public sealed class SaveSettings
 
     private SaveSettings With(JsonElement root, string file)
     {
-        string? cloudFolder = CloudFolder, remote = RemoteConfigSource;
+        string? cloudFolder = CloudFolder, remote = RemoteConfigSource, store = StorePage, mail = FeedbackMail;
         double poll = CloudPollSeconds;
         var scramble = Scramble;
         foreach (var property in root.EnumerateObject())
@@ -75,6 +81,8 @@ public sealed class SaveSettings
                 case "cloudFolder": cloudFolder = value.GetString(); break;
                 case "cloudPollSeconds": poll = value.GetDouble(); break;
                 case "remoteConfig": remote = value.GetString(); break;
+                case "storePage": store = value.GetString(); break;
+                case "feedbackMail": mail = value.GetString(); break;
                 case "scrambleIntAddend": scramble = scramble with { Addend = ParseInt(value) }; break;
                 case "scrambleIntMask": scramble = scramble with { Mask = ParseInt(value) }; break;
                 case "scrambleCharOffset": scramble = scramble with { CharOffset = checked((ushort)ParseInt(value)) }; break;
@@ -82,7 +90,7 @@ public sealed class SaveSettings
                 default: Log.Warning($"Settings file {file}: unknown setting \"{property.Name}\""); break;
             }
         }
-        return new SaveSettings { DataFolder = DataFolder, CloudFolder = cloudFolder, CloudPollSeconds = poll, RemoteConfigSource = remote, Scramble = scramble };
+        return new SaveSettings { DataFolder = DataFolder, CloudFolder = cloudFolder, CloudPollSeconds = poll, RemoteConfigSource = remote, StorePage = store, FeedbackMail = mail, Scramble = scramble };
     }
 
     /// <summary>A number, or a hexadecimal text "0x…" for the masks.</summary>
