@@ -135,7 +135,7 @@ public class DailyPresentTests
         Assert.Equal(reset ? 1 : streak + 1, run.Data.DailyRewardStreakDayIndex);
         Assert.Equal(reset ? 1 : streak + 1, run.DaysLit);
         run.Leave();
-        Assert.Equal((reset ? 1 : streak + 1, nowAt), Stored(run.Hub.Run.Local, data => (data.DailyRewardStreakDayIndex, (DateTime)data.TimeLastDailyRewardSpin)));
+        Assert.Equal((reset ? 1 : streak + 1, nowAt), HubRun.Stored(run.Hub.Run.Local, data => (data.DailyRewardStreakDayIndex, (DateTime)data.TimeLastDailyRewardSpin)));
     }
 
     [Theory]
@@ -214,13 +214,5 @@ public class DailyPresentTests
         Assert.Equal((RewardType.Banana, UIDailyRewardConfig.NoItemLeftBananas), (reward.type, reward.amount));
         run.Claimed();
         Assert.Equal(before + 150, run.Data.NumBananas);
-    }
-
-    /// <summary>What a later run reads from the store.</summary>
-    private static T Stored<T>(IPreferenceStore store, Func<GameData, T> read)
-    {
-        using var later = new GameRun(store).Begin();
-        Assert.True(later.Host.StepUntil(() => GameData.Instance is { Initialized: true }, 50));
-        return read(GameData.Instance!);
     }
 }

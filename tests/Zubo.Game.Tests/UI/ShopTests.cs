@@ -50,7 +50,7 @@ public class ShopTests
         {
             Hub.Hub.ButtonShop();
             Assert.True(Hub.StepUntil(() => Shop.Main is { IsVisible: true, IsTransitioning: false }, 3f));
-            Hub.TapElement(UITestBed.Find<Button>(Shop, "Main/Panel/Decorations"));
+            Hub.TapElement(UITestBed.Find<Button>(Shop, "Main/Slide/Panel/Decorations"));
             return OpenList(Shop.HubItems!);
         }
 
@@ -89,13 +89,6 @@ public class ShopTests
         public void Dispose() => Hub.Dispose();
     }
 
-    private static T Stored<T>(IPreferenceStore store, Func<GameData, T> read)
-    {
-        using var later = new GameRun(store).Begin();
-        Assert.True(later.Host.StepUntil(() => GameData.Instance is { Initialized: true }, 50));
-        return read(GameData.Instance!);
-    }
-
     [Fact]
     public void A_hat_tried_on_comes_off_when_the_list_closes_and_a_hat_bought_while_tried_on_stays_on()
     {
@@ -119,7 +112,7 @@ public class ShopTests
         Assert.Equal(LocalizationKeys.SHOP_BUTTON_UNEQUIP.Text(), cap.ButtonInsideLabel.Value);
         run.Back();
         Assert.Equal(0, run.HatOnApe);
-        Assert.Equal((0, 1000 - price, true), Stored(run.Hub.Run.Local, d => (d.CurrentPlayerCustomizationId, d.NumBananas, d.IsPlayerCustomizationUnlocked(0))));
+        Assert.Equal((0, 1000 - price, true), HubRun.Stored(run.Hub.Run.Local, d => (d.CurrentPlayerCustomizationId, d.NumBananas, d.IsPlayerCustomizationUnlocked(0))));
     }
 
     [Fact]
@@ -143,7 +136,7 @@ public class ShopTests
         Assert.Equal(LocalizationKeys.SHOP_BUTTON_EQUIP.Text(), cap.ButtonInsideLabel.Value);
         run.Back();
         Assert.Equal(-1, run.HatOnApe);
-        Assert.Equal(-1, Stored(run.Hub.Run.Local, d => d.CurrentPlayerCustomizationId));
+        Assert.Equal(-1, HubRun.Stored(run.Hub.Run.Local, d => d.CurrentPlayerCustomizationId));
     }
 
     [Fact]
@@ -187,7 +180,7 @@ public class ShopTests
         Assert.Equal(LocalizationKeys.SHOP_BUTTON_REMOVE.Text(), hammock.ButtonInsideLabel!.Value);
         run.Back();
         Assert.True(run.Decoration(0).IsShown);
-        Assert.Equal((0, true), Stored(run.Hub.Run.Local, d => (d.NumBananas, d.IsHubCustomizationPlaced(0))));
+        Assert.Equal((0, true), HubRun.Stored(run.Hub.Run.Local, d => (d.NumBananas, d.IsHubCustomizationPlaced(0))));
     }
 
     [Fact]
@@ -272,6 +265,6 @@ public class ShopTests
         Assert.True(run.Data.HasFlag(GameData.Flags.ASKED_FOR_RATING));
         Assert.False(run.Data.ShouldAskForRating);
         Assert.True(run.Hub.StepUntil(() => run.Shop.Main!.IsVisible, 2f), "the shop's page did not follow the gift");
-        Assert.Equal(bananas + GameData.RATING_FREE_BANANAS, Stored(run.Hub.Run.Local, d => d.NumBananas));
+        Assert.Equal(bananas + GameData.RATING_FREE_BANANAS, HubRun.Stored(run.Hub.Run.Local, d => d.NumBananas));
     }
 }
