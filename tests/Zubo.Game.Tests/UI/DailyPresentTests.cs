@@ -198,6 +198,10 @@ public class DailyPresentTests
 
         Assert.Equal(before + 30, run.Data.NumBananas);
         Assert.Equal("No", run.Hub.Run.Analytics.Events.Single(e => e.Name == "daily_present").Parameters.Single(p => p.Name == "doubled_reward").StringValue);
+
+        // The back key leaves the calendar as a tap would, and its hint goes with it.
+        run.Hub.Host.Input.PressBack();
+        Assert.True(run.Hub.StepUntil(() => !run.Dialog.IsVisible && !run.Hub.Bubble.IsVisible && run.Hub.Hub.IsInteractable, 3f));
     }
 
     [Fact]

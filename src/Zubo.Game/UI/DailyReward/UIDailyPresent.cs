@@ -69,6 +69,8 @@ public sealed class UIDailyPresent : UIDialog
     [NotAuthored] private Action? _onVideoViewed;
     [NotAuthored] private Action? _onVideoClosed;
     [NotAuthored] private Tween _claimLock;
+    [NotAuthored] private SequenceHandle _claim;
+    [NotAuthored] private bool _showingHint;
     [NotAuthored] private readonly WaitSeconds _refreshWait = new(RefreshSeconds);
 
     /// <summary>The reward of the present opened, until it is paid.</summary>
@@ -120,6 +122,10 @@ public sealed class UIDailyPresent : UIDialog
         Signals.Get<Signal_ButtonBack>().RemoveListener(_onButtonBack!);
         StopRefreshLoop();
         if (_videoRequest.IsRunning) StopSequence(_videoRequest);
+        // Left by the back key while the calendar waits for its tap: the hint goes too.
+        if (_claim.IsRunning) StopSequence(_claim);
+        if (_showingHint) UIManager.TutorialMananger?.Hide();
+        _showingHint = false;
         _rewardStreak?.StopHighlight();
         SlideButtons(false, instant);
         Slide(_rtPanelOpenPresent, false, instant);
@@ -276,7 +282,7 @@ public sealed class UIDailyPresent : UIDialog
         if (_isClaimingReward || _rewardWon == null) return;
         _isClaimingReward = true;
         UIManager.Instance?.PlayButtonSoundEffect(1f);
-        StartSequence(ClaimSequence());
+        _claim = StartSequence(ClaimSequence());
     }
 
     private IEnumerator ClaimSequence()
@@ -302,17 +308,22 @@ public sealed class UIDailyPresent : UIDialog
 
         var bubble = UIManager.TutorialMananger;
         bubble?.Show((streak == UIDailyRewardConfig.DaysPerWeek ? LocalizationKeys.DAILY_REWARD_COMPLETED_WEEK : LocalizationKeys.DAILY_REWARD_RETURN_EVERYDAY).Text());
+        _showingHint = bubble != null;
         if (_rewardStreak is { } calendar)
         {
+            // Today's day lights up once the calendar is in.
             int today = Math.Max(UIDailyRewardStreak.DaysUsed(streak) - 1, 0);
             calendar.Refresh(streak);
+            calendar.SetDayItemUsed(today, used: false, instant: true);
             calendar.SetHeaderVisible(false);
             yield return Slide(_rtDailyStreak, true, instant: false);
+            calendar.SetDayItemUsed(today, used: true, instant: false);
             yield return calendar.ShowUseDayItem(today);
             if (today + 1 < UIDailyRewardConfig.DaysPerWeek) calendar.HighlightDayItem(today + 1);
         }
         yield return new YieldExt.WaitForTap();
         bubble?.Hide();
+        _showingHint = false;
         OnButtonBack();
     }
 

@@ -71,13 +71,13 @@ public sealed class UIDailyRewardStreak : Component
     }
 
     /// <summary>Lights the days collected in the week of streak index <paramref name="dayIndex"/>: none for 0, one for 1, all for 7, one again for 8.</summary>
-    public void Refresh(int dayIndex, bool instant = true)
+    public void Refresh(int dayIndex)
     {
         int usedDays = DaysUsed(dayIndex);
         for (int d = 0; d < _dayItems.Length; d++)
         {
             RefreshDayItem(d);
-            SetDayItemUsed(d, d < usedDays, instant);
+            SetDayItemUsed(d, d < usedDays, instant: true);
         }
     }
 

@@ -39,7 +39,6 @@ public sealed class UIShopItem : Component
     [NotAuthored] private Tween _tween;
 
     public bool IsBuyButtonVisible { get; private set; }
-    public bool IsExpanded { get; private set; }
     public bool IsLocked => IconLock is { GameObject.ActiveSelf: true };
 
     /// <summary>The entry's height as its list lays it out.</summary>
@@ -48,7 +47,6 @@ public sealed class UIShopItem : Component
     protected override void OnEnable()
     {
         _tween.Kill();
-        IsExpanded = false;
         SetHeight(_minHeightCollapsed);
         SetDetails(0f, clickable: false);
         if (backGround != null) backGround.Color = colorCollapsed;
@@ -57,7 +55,6 @@ public sealed class UIShopItem : Component
     /// <summary>Opens the entry to show its description and, when shown, its action button; or closes it.</summary>
     public void SetExpanded(bool expanded)
     {
-        IsExpanded = expanded;
         _tween.Kill();
         var sequence = Tween.Sequence().SetTarget(this);
         if (expanded)

@@ -187,7 +187,7 @@ public abstract class UIShopScroll : UIShopPage
     }
 
     /// <summary>How far the content must move up (positive) or down to show the whole entry.</summary>
-    public static float DistanceIntoView(ScrollRect scrollRect, RectTransform entry)
+    private static float DistanceIntoView(ScrollRect scrollRect, RectTransform entry)
     {
         var view = scrollRect.ViewRect;
         Span<Vector3> corners = stackalloc Vector3[4];
