@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zubo.Engine;
+using Zubo.Game.Save;
 
 namespace Zubo;
 
@@ -20,6 +21,8 @@ namespace Zubo;
 /// press 640 360 / release   the finger alone
 /// back                      the back key
 /// screenshot shots/hub.png  save the next picture drawn
+/// clock 2024-05-02 12:00    the game's wall clock (local time) reads that moment now and runs on with the run's time
+/// experience 450            adds that much experience to the game data and saves (a shortcut past levels)
 /// quit                      end the run (the end of the file does too)
 /// </code>
 /// A line or a scene waited for that does not come within <see cref="LogTimeoutSeconds"/> fails the run.
@@ -31,9 +34,11 @@ internal sealed class InputScript : IEngineSystem, IDisposable
     /// <summary>Clock sums drift by a hair: a time is reached when within this of it.</summary>
     private const float Slack = 1e-4f;
 
-    private enum Kind { Wait, UntilLog, UntilScene, At, Tap, Hold, Press, Release, Back, Screenshot, Quit }
+    private enum Kind { Wait, UntilLog, UntilScene, At, Tap, Hold, Press, Release, Back, Screenshot, Clock, Experience, Quit }
 
-    private sealed record Step(int Line, Kind Kind, float Seconds = 0f, Vector2 Position = default, string Text = "");
+    private sealed record Step(int Line, Kind Kind, float Seconds = 0f, Vector2 Position = default, string Text = "", DateTime Time = default);
+
+    private static readonly string[] ClockFormats = ["yyyy-MM-dd HH:mm", "yyyy-MM-dd HH:mm:ss"];
 
     private readonly List<Step> _steps;
     private readonly List<string> _log = new();
@@ -104,6 +109,10 @@ internal sealed class InputScript : IEngineSystem, IDisposable
             case "release" when w.Length == 1: return new Step(line, Kind.Release);
             case "back" when w.Length == 1: return new Step(line, Kind.Back);
             case "screenshot" when w.Length >= 2: return new Step(line, Kind.Screenshot, Text: string.Join(' ', w[1..]));
+            case "clock" when w.Length == 3 && DateTime.TryParseExact(w[1] + " " + w[2], ClockFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var time):
+                return new Step(line, Kind.Clock, Time: DateTime.SpecifyKind(time, DateTimeKind.Local));
+            case "experience" when w.Length == 2 && Num(1, out float points) && points == MathF.Floor(points):
+                return new Step(line, Kind.Experience, points);
             case "quit" when w.Length == 1: return new Step(line, Kind.Quit);
             default: return null;
         }
@@ -186,10 +195,30 @@ internal sealed class InputScript : IEngineSystem, IDisposable
                 if (_screenshot != null) _screenshot(step.Text);
                 else Log.Warning($"Script line {step.Line}: no window, no screenshot {step.Text}");
                 return true;
+            case Kind.Clock:
+                WallClock.Current = new RunningClock(host, step.Time);
+                Log.Info($"Script line {step.Line}: the clock reads {step.Time:yyyy-MM-dd HH:mm}");
+                return true;
+            case Kind.Experience:
+                // Waits for the stored game to be in, so the points are not loaded over.
+                if (GameData.Instance is not { Initialized: true } data) return false;
+                data.AddExp((int)step.Seconds);
+                data.Save();
+                Log.Info($"Script line {step.Line}: {step.Seconds} experience added, {data.ExpTotal} in all");
+                return true;
             default:
                 host.Quit();
                 return true;
         }
+    }
+
+    /// <summary>A wall clock set to a moment, running on with the host's real time (the run's frames), so a scripted run can live through several days.</summary>
+    private sealed class RunningClock(GameHost host, DateTime start) : IWallClock
+    {
+        private readonly float _setAt = host.Time.UnscaledTime;
+
+        public DateTime Now => start.AddSeconds(host.Time.UnscaledTime - _setAt);
+        public DateTime UtcNow => Now.ToUniversalTime();
     }
 
     /// <summary>Whether a log line written since the last match holds the text; the lines up to it are used up.</summary>

@@ -119,13 +119,16 @@ public sealed class CamHub : Component
         Transform.Position = Smoothing.SmoothDamp(Transform.Position, panningTarget, ref velocity, smoothTime, MaxPanSpeed, Time.DeltaTime);
     }
 
-    /// <summary>Zooms onto a spot, plus an offset in the spot's own axes; the camera stays there until it zooms out.</summary>
-    public void ZoomToTarget(Transform zoomPos, Vector3 localOffset)
+    /// <summary>
+    /// Zooms onto a spot, plus an offset in the spot's own axes, in <paramref name="seconds"/> (the
+    /// authored zoom-in time when not given); the camera stays there until it zooms out.
+    /// </summary>
+    public void ZoomToTarget(Transform zoomPos, Vector3 localOffset, float seconds = -1f)
     {
         isZooming = true;
         isZoomComplete = false;
         var position = zoomPos.Position + zoomPos.TransformDirection(localOffset);
-        Restart(Zoom(position, zoomPos.Rotation, zooming.zoomInSpeed, zooming.easeTypeZoomIn, zoomingOut: false));
+        Restart(Zoom(position, zoomPos.Rotation, seconds >= 0f ? seconds : zooming.zoomInSpeed, zooming.easeTypeZoomIn, zoomingOut: false));
     }
 
     /// <summary>Zooms back out to the pan's height and depth where the camera stands; the pan goes on from there.</summary>

@@ -143,13 +143,17 @@ public sealed partial class HubManager
     private static Tween FieldOfView(Camera camera, float to, float seconds) =>
         Tween.To(() => camera.FieldOfView, v => camera.FieldOfView = v, to, seconds);
 
-    /// <summary>The ape falls into its chair, then the hub takes taps.</summary>
+    /// <summary>The ape falls into its chair, then the hub takes taps (or opens the shop list asked for on the way home).</summary>
     private IEnumerator ZuboFallsSequence()
     {
         playerHub?.PlayerIntro();
         while (playerHub is { Busy: true }) yield return null;
         SetButtonsEnabled(true);
         ChangeState(Hubstate.None);
+        if (_shopOnArrival == UIShop.MenuId.None) yield break;
+        UIManager.Instance?.PlayButtonSoundEffect(1f);
+        UIManager.ShopScreen?.ShowMenu(_shopOnArrival);
+        _shopOnArrival = UIShop.MenuId.None;
     }
 
     /// <summary>One step of a tour: the camera follows a thing, maybe zooms, and a hint waits for a tap.</summary>

@@ -95,6 +95,9 @@ public sealed partial class HubManager : MonoSingleton<HubManager>, IHubButtons
     [NotAuthored] private int _currentCameraTargetId = (int)HubCameraTargetId.Default;
     [NotAuthored] public bool ZuboEatsLastBananaEventTriggered;
 
+    /// <summary>The shop list a screen asked for on the way home (the result's unlock page), opened once the ape has landed.</summary>
+    [NotAuthored] private UIShop.MenuId _shopOnArrival;
+
     public Hubstate CurrentState => (Hubstate)_fsm.CurrentStateId;
     public bool IsInState(Hubstate state) => CurrentState == state;
     public bool IsMovingToContinueCannon => IsInState(Hubstate.ContinueCannon);
@@ -137,6 +140,7 @@ public sealed partial class HubManager : MonoSingleton<HubManager>, IHubButtons
         if (data != null && data.IsPetBoarVisible && data.CurrentGameFlowState == GameData.GameFlowState.SecondTimeHubCompleted)
             data.ProgressGameFlow(GameData.GameFlowState.FirstTimeHubAfterBoss);
 
+        _shopOnArrival = UIManager.Instance != null ? UIManager.ShopScreen?.TakeRequestedMenu() ?? UIShop.MenuId.None : UIShop.MenuId.None;
         var first = FirstState(data?.CurrentGameFlowState ?? GameData.GameFlowState.None, cameFromLevel: !GameManager.IsGameStarting || SceneAutoLoader.LoadedScene);
         switch (first)
         {
@@ -229,12 +233,12 @@ public sealed partial class HubManager : MonoSingleton<HubManager>, IHubButtons
         CamHub.ZoomToTarget(spot.Transform, Vector3.Zero);
     }
 
-    /// <summary>Zooms onto a free spot, plus an offset in its own axes.</summary>
-    public void ZoomToTarget(Transform target, Vector3 localOffset)
+    /// <summary>Zooms onto a free spot, plus an offset in its own axes (in <paramref name="seconds"/>, else the camera's own time).</summary>
+    public void ZoomToTarget(Transform target, Vector3 localOffset, float seconds = -1f)
     {
         _currentCameraTargetId = (int)HubCameraTargetId.Unknown;
         CurrentCameraTarget = nameof(HubCameraTargetId.Unknown);
-        CamHub?.ZoomToTarget(target, localOffset);
+        CamHub?.ZoomToTarget(target, localOffset, seconds);
     }
 
     /// <summary>That spot is the current one and the camera has arrived there.</summary>
@@ -258,16 +262,16 @@ public sealed partial class HubManager : MonoSingleton<HubManager>, IHubButtons
     {
         if (!IsInteractable) return;
         UIManager.Instance?.PlayButtonSoundEffect(1f);
-        ShowComingSoon();
+        UIManager.ShopScreen?.Show(false);
         PlayUISound(_sfxShop);
     }
 
-    /// <summary>The closet: the shop's hats.</summary>
+    /// <summary>The closet: the shop's hats, whose back leads straight home.</summary>
     public void ButtonCustomize()
     {
         if (!IsInteractable) return;
         UIManager.Instance?.PlayButtonSoundEffect(1f);
-        ShowComingSoon();
+        UIManager.ShopScreen?.ShowHeadGear(false, UIShop.MenuId.None);
     }
 
     /// <summary>The close-up of a decoration, with its name: the camera zooms (free form) onto its spot.</summary>
@@ -328,8 +332,8 @@ public sealed partial class HubManager : MonoSingleton<HubManager>, IHubButtons
         if (!IsInteractable || HubDailyPresent is not { IsPresentVisible: true, IsPresentShowing: false } present) return;
         if (GameData.Instance is not { IsDailyRewardAvailable: true }) return;
         UIManager.Instance?.PlayBackSoundEffect(1f);
+        UIManager.DailyPresent?.Show(false);
         present.OnClick();
-        ShowComingSoon(ButtonBackToHub);
     }
 
     /// <summary>The pet boar: ends its introduction, zooms onto it and invites to its bonus run (playable once a day).</summary>
@@ -345,10 +349,6 @@ public sealed partial class HubManager : MonoSingleton<HubManager>, IHubButtons
 
     /// <summary>Where the transition closes when the boar's bonus run starts.</summary>
     public Transform? BoarCameraTarget => GetCameraTarget(HubCameraTargetId.Boar)?.Transform;
-
-    /// <summary>The screens the shop, the closet and the present open are still to come; a notice says so.</summary>
-    private static void ShowComingSoon(Action? onClosed = null) =>
-        UIManager.PopupScreen?.ShowNotice(LocalizationKeys.HUB_COMING_SOON.Text(), onClosed);
 
     private static void PlayUISound(AudioClip? clip)
     {

@@ -5,6 +5,7 @@ using Zubo.Engine.Rendering;
 using Zubo.Engine.Tweens;
 using Zubo.Game.Core;
 using Zubo.Game.Services;
+using Zubo.Game.UI;
 
 namespace Zubo.Game.Hub;
 
@@ -202,10 +203,13 @@ public sealed class PlayerHub : Component
             float length = animator?.CurrentStateLength ?? 1f;
             wait.Seconds = Rng.Range(3f, 10f) * MathF.Max(length, 0.1f);
             yield return wait;
-            if (_numIdleAnimations <= 0) continue;
+            // While the shop is open the ape keeps still for its hats.
+            if (_numIdleAnimations <= 0 || IsShopShown) continue;
             yield return PlayRandomIdleAnimationSequence();
         }
     }
+
+    private static bool IsShopShown => UIManager.Instance != null && UIManager.ShopScreen is { IsVisible: true };
 
     /// <summary>Plays one idle animation other than the last one and waits for it.</summary>
     public IEnumerator PlayRandomIdleAnimationSequence()

@@ -27,6 +27,12 @@ public sealed class SaveSettings
     /// <summary>A JSON file or an http(s) address with remote settings; none means the built-in defaults.</summary>
     public string? RemoteConfigSource { get; init; }
 
+    /// <summary>The game's page in the store, opened by a good rating; none opens nothing.</summary>
+    public string? StorePage { get; init; }
+
+    /// <summary>The address a poor rating's feedback mail goes to; none opens nothing.</summary>
+    public string? FeedbackMail { get; init; }
+
     /// <summary>The constants of the local scrambling; changing them makes existing saves unreadable.</summary>
     public ScrambleKey Scramble { get; init; } = ScrambleKey.Default;
 
@@ -87,7 +93,7 @@ public sealed class SaveSettings
 
     private SaveSettings With(JsonElement root, string file)
     {
-        string? cloudFolder = CloudFolder, remote = RemoteConfigSource;
+        string? cloudFolder = CloudFolder, remote = RemoteConfigSource, store = StorePage, mail = FeedbackMail;
         double poll = CloudPollSeconds;
         var scramble = Scramble;
         foreach (var property in root.EnumerateObject())
@@ -99,6 +105,8 @@ public sealed class SaveSettings
                 case "cloudFolder": cloudFolder = ReadText(name, value); break;
                 case "cloudPollSeconds": poll = ReadPollSeconds(name, value); break;
                 case "remoteConfig": remote = ReadText(name, value); break;
+                case "storePage": store = ReadText(name, value); break;
+                case "feedbackMail": mail = ReadText(name, value); break;
                 case "scrambleIntAddend": scramble = scramble with { Addend = (int)ReadBits(name, value, uint.MaxValue) }; break;
                 case "scrambleIntMask": scramble = scramble with { Mask = (int)ReadBits(name, value, uint.MaxValue) }; break;
                 case "scrambleCharOffset": scramble = scramble with { CharOffset = (ushort)ReadBits(name, value, ushort.MaxValue) }; break;
@@ -106,7 +114,7 @@ public sealed class SaveSettings
                 default: Log.Warning($"Settings file {file}: unknown setting \"{name}\""); break;
             }
         }
-        return new SaveSettings { DataFolder = DataFolder, CloudFolder = cloudFolder, CloudPollSeconds = poll, RemoteConfigSource = remote, Scramble = scramble };
+        return new SaveSettings { DataFolder = DataFolder, CloudFolder = cloudFolder, CloudPollSeconds = poll, RemoteConfigSource = remote, StorePage = store, FeedbackMail = mail, Scramble = scramble };
     }
 
     private static string? ReadText(string name, JsonElement value) => value.ValueKind switch

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Zubo.Engine;
 using Zubo.Engine.UI;
 
 namespace Zubo.Game.UI;
 
-/// <summary>Scroll-view helpers: bringing an element of the content to a place in the view.</summary>
+/// <summary>Scroll-view helpers (bringing an element of the content to a place in the view) and layout helpers.</summary>
 public static class UIExtensions
 {
     /// <summary>Stops the view and moves the content so that <paramref name="target"/> sits at the view's origin (both taken in the view's space).</summary>
@@ -44,4 +45,29 @@ public static class UIExtensions
     /// <summary>(sizeDelta.x × pivot.x, −sizeDelta.y × (1 − pivot.y)).</summary>
     private static Vector2 PivotOffset(RectTransform rt) =>
         new(rt.SizeDelta.X * rt.Pivot.X, -rt.SizeDelta.Y * (1f - rt.Pivot.Y));
+
+    /// <summary>
+    /// Switches a layout group off, leaving each child where the group had put it: every child is
+    /// pinned by a centred anchor at its place and size, so it can then be moved, scaled or brought
+    /// to the front on its own. The group's canvas must be up (laid out).
+    /// </summary>
+    public static void FreezeLayout(LayoutGroup group)
+    {
+        UISystem.Of(group.Host).LayoutNow();
+        var parent = group.GetComponent<RectTransform>();
+        if (parent == null) return;
+        var centre = parent.Rect.Center;
+        for (int i = 0; i < group.Transform.ChildCount; i++)
+        {
+            var child = group.Transform.GetChild(i);
+            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            if (child.GameObject.GetComponent<LayoutElement>() is { IgnoreLayout: true }) continue;
+            var place = child.LocalPosition;
+            var size = rt.Size;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            rt.SizeDelta = size;
+            rt.AnchoredPosition = new Vector2(place.X, place.Y) - centre;
+        }
+        group.Enabled = false;
+    }
 }

@@ -57,6 +57,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public static UIContinueGame? ContinueGame => GetDialog<UIContinueGame>();
     public static UICutsceneOverlay? CutsceneOverlay => GetDialog<UICutsceneOverlay>();
     public static UIMap? MapScreen => GetDialog<UIMap>();
+    public static UIShop? ShopScreen => GetDialog<UIShop>();
+    public static UIDailyPresent? DailyPresent => GetDialog<UIDailyPresent>();
     public static TutorialMananger? TutorialMananger => GetDialog<TutorialMananger>();
     public static Camera? UICamera => Instance?._camera;
     public static UITransitionMask? UITransition => Instance?._transitionMask;

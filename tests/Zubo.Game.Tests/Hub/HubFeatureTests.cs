@@ -2,7 +2,6 @@ using Zubo.Engine;
 using Zubo.Engine.Rendering;
 using Zubo.Game.Hub;
 using Zubo.Game.Save;
-using Zubo.Game.Localization;
 using Zubo.Game.Services;
 using Zubo.Game.UI;
 using Stage = Zubo.Game.Save.GameData.GameFlowState;
@@ -236,20 +235,30 @@ public class HubFeatureTests
     }
 
     [Fact]
-    public void The_shop_and_the_closet_say_they_are_coming_soon()
+    public void The_shop_opens_on_its_first_page_and_the_closet_on_the_hats_whose_back_leads_home()
     {
         using var hub = new HubRun(ReturningPlayer());
         Assert.True(hub.StepUntil(() => hub.Hub.IsInteractable, 3f));
-        var popup = UIManager.PopupScreen!;
-        foreach (var name in new[] { "Shop", "Closet" })
-        {
-            hub.TapThing(GameObject.FindObjectsOfType<ColliderPointerClickEvent>().First(b => b.Name == name).GameObject);
-            Assert.True(popup.IsVisible);
-            Assert.True(hub.StepUntil(() => !popup.IsTransitioning, 2f));
-            Assert.Equal(LocalizationKeys.HUB_COMING_SOON.Text(), Tests.UI.UITestBed.Find<Engine.UI.Text>(popup, "Panel/Body").Value);
-            hub.Host.Input.PressBack();
-            Assert.True(hub.StepUntil(() => !popup.IsVisible, 2f));
-        }
+        var shop = UIManager.ShopScreen!;
+        ColliderPointerClickEvent Thing(string name) => GameObject.FindObjectsOfType<ColliderPointerClickEvent>().First(b => b.Name == name);
+
+        hub.TapThing(Thing("Shop").GameObject);
+        Assert.True(shop.IsVisible);
+        Assert.Same(shop.Main, shop.CurrentVisibleDialog);
+        Assert.Equal((int)HubCameraTargetId.Shop, hub.Hub.CurrentCameraTargetId);
+        Assert.True(hub.StepUntil(() => !shop.Main!.IsTransitioning, 2f));
+        hub.Host.Input.PressBack();
+        Assert.True(hub.StepUntil(() => !shop.IsVisible, 2f));
+        Assert.True(hub.StepUntil(() => hub.Hub.IsInteractable, 2f));
+
+        hub.TapThing(Thing("Closet").GameObject);
+        Assert.Same(shop.HeadGear, shop.CurrentVisibleDialog);
+        Assert.Equal(UIShop.MenuId.None, shop.ReturnToMenu);
+        Assert.Equal((int)HubCameraTargetId.Zubo, hub.Hub.CurrentCameraTargetId);
+        Assert.True(hub.StepUntil(() => !shop.HeadGear!.IsTransitioning, 2f));
+        hub.Host.Input.PressBack();
+        Assert.True(hub.StepUntil(() => !shop.IsVisible && !shop.HeadGear!.IsVisible, 2f));
+        Assert.Equal((int)HubCameraTargetId.Default, hub.Hub.CurrentCameraTargetId);
     }
 
     [Fact]

@@ -133,8 +133,10 @@ public class HubFlowTests
         Assert.True(hub.StepUntil(() => hub.Hub.IsInState(State.None), 1f));
         Assert.Equal(Stage.SecondTimeHubCompleted, hub.Data.CurrentGameFlowState);
         Assert.Equal(hub.Hub.Buttons.Count, hub.EnabledButtons().Count);
-        // The shop is still to come: its notice opens in its place.
-        Assert.True(hub.StepUntil(() => UIManager.PopupScreen!.IsVisible, 1f));
+        var shop = UIManager.ShopScreen!;
+        Assert.True(shop.IsVisible);
+        Assert.Same(shop.Main, shop.CurrentVisibleDialog);
+        Assert.Equal((int)HubCameraTargetId.Shop, hub.Hub.CurrentCameraTargetId);
     }
 
     [Fact]

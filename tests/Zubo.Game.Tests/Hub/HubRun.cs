@@ -53,6 +53,14 @@ public sealed class HubRun : IDisposable
         return store;
     }
 
+    /// <summary>What a later run reads from a store.</summary>
+    public static T Stored<T>(IPreferenceStore store, Func<GameData, T> read)
+    {
+        using var later = new GameRun(store).Begin();
+        Assert.True(later.Host.StepUntil(() => GameData.Instance is { Initialized: true }, 50));
+        return read(GameData.Instance!);
+    }
+
     public void Frames(int n) => Host.StepFrames(n, FrameSeconds);
 
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / FrameSeconds));

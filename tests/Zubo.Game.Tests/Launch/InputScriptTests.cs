@@ -31,6 +31,11 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("hold 1 2")]
     [InlineData("wait -1")]
     [InlineData("until-log")]
+    [InlineData("clock tomorrow")]
+    [InlineData("clock 2024-05-02")]
+    [InlineData("clock 2024-13-02 10:00")]
+    [InlineData("experience lots")]
+    [InlineData("experience 1.5")]
     public void A_line_that_cannot_be_read_is_reported_with_its_place(string line)
     {
         string path = Path.Combine(_folder, "bad.script");
@@ -65,6 +70,20 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal(20, began[1].frame - began[0].frame);
         int holdEnded = seen.First(s => s.phase == TouchPhase.Ended && s.frame > began[1].frame).frame;
         Assert.Equal(10, holdEnded - began[1].frame);
+    }
+
+    [Fact]
+    public void The_clock_line_sets_the_games_wall_clock_which_runs_on_with_the_run()
+    {
+        Load("wait 0.5\nclock 2024-05-02 03:59\nwait 90\n");
+        _host.StepFrames(20);
+        Assert.IsType<SystemWallClock>(WallClock.Current);
+        _host.StepFrames(10);
+        var set = WallClock.Current.Now;
+        Assert.Equal(new DateTime(2024, 5, 2, 3, 59, 0), set, TimeSpan.FromSeconds(0.5));
+        Assert.Equal(DateTimeKind.Local, set.Kind);
+        _host.StepFrames(50 * 80);
+        Assert.Equal(new DateTime(2024, 5, 2, 4, 0, 20), WallClock.Current.Now, TimeSpan.FromSeconds(0.5));
     }
 
     [Fact]

@@ -280,6 +280,14 @@ public sealed class UIResult : UIDialog
         StartOutro(OutroType.Home);
     }
 
+    /// <summary>The unlock page's shop button: home, where the shop opens on <paramref name="menu"/>.</summary>
+    public void OnButtonShop(UIShop.MenuId menu)
+    {
+        UIManager.Instance?.PlayButtonSoundEffect(1f);
+        UIManager.ShopScreen?.RequestOnReturnToHub(menu);
+        StartOutro(OutroType.Home);
+    }
+
     public void OnButtonCompletedLastLevel()
     {
         UIManager.Instance?.PlayButtonSoundEffect(1f);

@@ -117,12 +117,13 @@ public sealed class UIResultEXP : UIResultPage
     }
 }
 
-/// <summary>The page that announces the hat or decoration a new experience level put in the shop.</summary>
+/// <summary>The page that announces the hat or decoration a new experience level put in the shop; its button goes home to that shop list.</summary>
 public sealed class UIResultShopUnlock : UIResultPage
 {
     private Image? _icon;
     private Text? _labelHeader;
     private Text? _labelItemName;
+    private UIResult? _result;
 
     /// <summary>The item unlocked at the current experience level: a hat first, else a hub item; null for none.</summary>
     public static (string icon, string localizationId, LocalizationKeys header)? UnlockAtCurrentLevel()
@@ -138,9 +139,16 @@ public sealed class UIResultShopUnlock : UIResultPage
     public override void Initialize()
     {
         if (UnlockAtCurrentLevel() is not { } unlock) return;
-        if (_icon != null && Host.GetSystem<Engine.Content.ContentLibrary>()?.Assets.Get<Sprite>(unlock.icon) is { } sprite) _icon.Sprite = sprite;
+        if (_icon != null && ItemIcons.Find(Host, unlock.icon) is { } sprite) _icon.Sprite = sprite;
         if (_labelHeader != null) _labelHeader.Value = unlock.header.Text();
         if (_labelItemName != null) _labelItemName.Value = LocalizationSheets.SHOP.Text(unlock.localizationId);
+    }
+
+    /// <summary>Back home, where the shop opens on the new item's list.</summary>
+    public void OnButtonShop()
+    {
+        if (UnlockAtCurrentLevel() is not { } unlock) return;
+        _result?.OnButtonShop(unlock.header == LocalizationKeys.RESULT_UNLOCK_HAT ? UIShop.MenuId.HeadGear : UIShop.MenuId.Hub);
     }
 }
 
@@ -220,9 +228,6 @@ public sealed class UIResultRating : UIResultPage
     private CanvasGroup? _canvasGroupButtonCancel;
     private CanvasGroup? _canvasGroupButtonnRate;
 
-    /// <summary>The store page the rate answer opens.</summary>
-    private string _storeUrl = "";
-
     public override void Initialize()
     {
         if (_label != null) _label.Value = LocalizationKeys.RESULT_RATING_FUN_ASK.Text();
@@ -249,7 +254,8 @@ public sealed class UIResultRating : UIResultPage
             data.VersionLastRated = typeof(UIResultRating).Assembly.GetName().Version?.ToString() ?? "";
             data.Save();
         }
-        ExternalLink.Open(_storeUrl);
+        if (SaveServices.Settings.StorePage is { } store) ExternalLink.Open(store);
+        else Log.Info("No store page is configured");
     }
 
     private void ChangeLabel(LocalizationKeys key)

@@ -1,8 +1,8 @@
-using Nordvane.Ads;
 using Zubo.Engine;
 using Zubo.Engine.Rendering;
 using Zubo.Engine.UI;
 using Zubo.Game.Services;
+using Zubo.Game.Tests.Support;
 using Zubo.Game.UI;
 
 namespace Zubo.Game.Tests.UI.Screens;
@@ -65,17 +65,6 @@ public class LivesScreenTests
         Assert.True(popup.IsPlaying);
         run.Seconds(2f);
         Assert.False(popup.IsPlaying);
-    }
-
-    /// <summary>A rewarded video that the test ends, with or without its reward.</summary>
-    private sealed class ScriptedVideo : IRewardedAd
-    {
-        public int Shows;
-        public event Action? onRewarded;
-        public event Action? onClosed;
-        public void Show() => Shows++;
-        public void Reward() => onRewarded?.Invoke();
-        public void Close() => onClosed?.Invoke();
     }
 
     private static ScriptedVideo UseScriptedVideo(ScreenRun run)

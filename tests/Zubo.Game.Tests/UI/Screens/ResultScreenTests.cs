@@ -74,6 +74,24 @@ public class ResultScreenTests
     }
 
     [Fact]
+    public void The_unlock_pages_shop_button_goes_home_where_the_shop_opens_on_the_hats_once_the_ape_has_landed()
+    {
+        using var run = new ScreenRun();
+        FinishLevel(run);
+        run.Seconds(14f);
+        run.Tap(UITestBed.Find<Button>(Result, "Pages/Unlock Page/Shop"));
+        run.Run.StepUntilLoaded(GameManager.HubScenePath, 600);
+
+        var shop = UIManager.ShopScreen!;
+        Assert.False(shop.IsVisible);
+        Assert.True(run.Host.StepUntil(() => shop.IsVisible, 300), "the shop did not open in the hub");
+        Assert.Equal(Zubo.Game.Hub.HubManager.Hubstate.None, Zubo.Game.Hub.HubManager.Instance!.CurrentState);
+        Assert.Same(shop.HeadGear, shop.CurrentVisibleDialog);
+        Assert.Equal(UIShop.MenuId.None, shop.ReturnToMenu);
+        Assert.Equal(UIShop.MenuId.None, shop.TakeRequestedMenu());
+    }
+
+    [Fact]
     public void A_bonus_level_has_no_backdrop_name_coins_or_unlock_and_a_tap_goes_home_behind_the_transition()
     {
         using var run = new ScreenRun();
