@@ -56,7 +56,6 @@ public enum LocalizationKeys
     LANGUAGE_PT_BR = 1109,
     LANGUAGE_RU = 1110,
     LANGUAGE_TR = 1111,
-    HUB_COMING_SOON = 1201,
     MAP_WORLD_1 = 1202,
     MAP_WORLD_2 = 1203,
     MAP_WORLD_3 = 1204,
@@ -65,9 +64,9 @@ public enum LocalizationKeys
     LEVEL_NOT_AVAILABLE = 1207,
 
     // 12xx: the screens around a level (HUD, result, lives, pause and settings, splash).
-    SETTINGS_WINDOWED = 1202,
-    SETTINGS_BORDERLESS = 1203,
-    SETTINGS_FULLSCREEN = 1204,
+    SETTINGS_WINDOWED = 1210,
+    SETTINGS_BORDERLESS = 1211,
+    SETTINGS_FULLSCREEN = 1212,
 
     TUTORIAL_TAP_TO_SHOOT = 2001,
     TUTORIAL_INPUT_BARREL = 2002,

@@ -35,6 +35,15 @@ public class LocalizationContentTests
         return data;
     }
 
+    [Fact]
+    public void No_two_keys_share_a_number()
+    {
+        // A key's text is looked up by its name, and a shared number makes one name stand for both.
+        var shared = Enum.GetNames<LocalizationKeys>().GroupBy(name => (int)Enum.Parse<LocalizationKeys>(name))
+            .Where(g => g.Count() > 1).Select(g => $"{g.Key}: {string.Join(", ", g)}").ToList();
+        Assert.Empty(shared);
+    }
+
     [Theory]
     [MemberData(nameof(Keys))]
     public void Every_numbered_key_has_an_English_text_in_its_sheet(LocalizationKeys key)
