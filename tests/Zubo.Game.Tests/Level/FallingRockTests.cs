@@ -2,6 +2,7 @@ using System.Numerics;
 using Zubo.Engine;
 using Zubo.Engine.Rendering;
 using Zubo.Game.Ape;
+using Zubo.Game.Flow;
 using Zubo.Game.Level;
 
 namespace Zubo.Game.Tests.Levels;
@@ -53,19 +54,40 @@ public class FallingRockTests : IDisposable
         Assert.False(rock.IsFalling);
     }
 
-    [Fact]
-    public void A_rock_landing_on_the_barrel_the_ape_waits_in_breaks_it_and_kills_the_ape()
+    /// <summary>Restarts from the last barrel inside a physics step, before the barrels' own steps, as the ape's game-over state does in a level.</summary>
+    private sealed class RetryInStep : Component
     {
+        public bool Armed;
+
+        protected override void FixedUpdate()
+        {
+            if (!Armed) return;
+            Armed = false;
+            GameManager.Instance!.GameReset(true);
+        }
+    }
+
+    [Fact]
+    public void A_rock_landing_on_the_barrel_the_ape_waits_in_kills_it_and_a_retry_brings_both_back()
+    {
+        var retry = _bed.Scene.CreateObject("Retry").AddComponent<RetryInStep>();
         var first = _bed.Place<Barrel>("Barrel", "First", new Vector3(0, 5, 0), -90);
         var second = _bed.Place<Barrel>("Barrel", "Second", new Vector3(10, 5, 0));
-        Rock(new Vector3(10, 15, 0), trip: new Vector3(6, 5, 0), landing: new Vector3(10, 5, 0));
+        var rock = Rock(new Vector3(10, 15, 0), trip: new Vector3(6, 5, 0), landing: new Vector3(10, 5, 0));
         _bed.Start(first);
 
         _bed.Tap();
         Assert.True(_bed.Host.StepUntil(() => _bed.Ape.CurrentBarrel == second, 40));
         Assert.True(_bed.Host.StepUntil(() => _bed.Ape.IsDead, 80), "the rock did not reach the ape");
-
         Assert.Equal(HitReason.BarrelExploded, _bed.Ape.LastHitReason);
         Assert.True(second.IsBarrelDestroyed);
+
+        // The barrel looks for hazards later in the same step: it must find the rock hung up again.
+        retry.Armed = true;
+        _bed.Step(3);
+        Assert.False(_bed.Ape.IsDead);
+        Assert.Same(second, _bed.Ape.CurrentBarrel);
+        Assert.False(second.IsBarrelDestroyed);
+        Assert.Equal(rock.startPos, rock.fallingObj!.Position);
     }
 }
