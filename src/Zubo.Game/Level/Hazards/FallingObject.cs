@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zubo.Engine;
 using Zubo.Engine.Rendering;
@@ -34,38 +33,40 @@ public sealed class FallingObject : LevelObject, ITriggerHandler
     [NotAuthored] public Vector3 startPos;
 
     [NotAuthored] private Tween tween;
-    [NotAuthored] private SequenceHandle _fall;
+
+    /// <summary>Made once: a fall allocates nothing.</summary>
+    [NotAuthored] private Action? _land;
 
     public bool IsFalling => tween.IsPlaying;
 
     protected override void Start()
     {
         if (fallingObj != null) startPos = fallingObj.Position;
+        _land = Land;
     }
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag(PlayerTag)) return;
-        // A second pass drops the block again from wherever it is.
-        StopSequence(_fall);
-        _fall = StartSequence(FallDown());
+        if (other.GameObject.CompareTag(PlayerTag)) FallDown();
     }
 
-    /// <summary>The fall: down to <see cref="endPos"/> on an ease-in cubic, then the landing dust.</summary>
-    public IEnumerator FallDown()
+    /// <summary>
+    /// The fall: down to <see cref="endPos"/> on an ease-in cubic, then the landing dust. A second
+    /// pass drops the block again from wherever it is.
+    /// </summary>
+    public void FallDown()
     {
-        if (fallingObj == null || endPos == null) yield break;
+        if (fallingObj == null || endPos == null) return;
         tween.Kill();
-        tween = fallingObj.TweenPosition(endPos.Position, speed).SetEase(Ease.InCubic);
-        yield return tween;
-        landParicles?.Play();
+        tween = fallingObj.TweenPosition(endPos.Position, speed).SetEase(Ease.InCubic).OnComplete(_land!);
     }
+
+    private void Land() => landParicles?.Play();
 
     public override void OnReset() => OnRetry();
 
     public override void OnRetry()
     {
-        StopAllSequences();
         tween.Kill();
         if (fallingObj != null) fallingObj.Position = startPos;
         landParicles?.Stop();
