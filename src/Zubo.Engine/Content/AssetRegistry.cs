@@ -100,7 +100,7 @@ public sealed class AssetRegistry
             if (entry.Broken) continue;
             _loaded.Add(entry.Asset);
             if (BindingWalker.CanHold(entry.Asset.GetType()))
-                BindingWalker.Check(entry.Asset, new BindingCheck(_bindingProblems, entry.File, entry.Asset.Name, entry.Asset.GetType().Name, null, entry.Node, entry.Node.Line), new HashSet<object>());
+                BindingWalker.Check(entry.Asset, new BindingCheck(_bindingProblems, entry.File, entry.Asset.Name, entry.Asset.GetType().Name, null, null, entry.Node, entry.Node.Line), new HashSet<object>());
         }
     }
 

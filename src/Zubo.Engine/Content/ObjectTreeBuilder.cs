@@ -71,7 +71,7 @@ internal sealed class ObjectTreeBuilder : IContentScope
         var checkedBindings = new HashSet<object>();
         foreach (var (component, path, node, line, fieldPath) in _bindings)
         {
-            var check = new BindingCheck(_bindingProblems, _ctx.File, path, component.GetType().Name, component, fieldPath.Length == 0 ? node : null, line);
+            var check = new BindingCheck(_bindingProblems, _ctx.File, path, component.GetType().Name, component, _roots, fieldPath.Length == 0 ? node : null, line);
             BindingWalker.Check(component, check, checkedBindings, fieldPath, fieldPath.Length == 0 ? null : node);
         }
     }

@@ -23,9 +23,12 @@ public sealed class UIEventCall
     [NotAuthored] private object? _argumentValue;
     [NotAuthored] private bool _reported;
 
+    /// <summary>Refused when its event was bound (it reaches outside its scene, or does not resolve): it never runs.</summary>
+    [NotAuthored] private bool _refused;
+
     internal void Invoke(object? value, Type? valueType)
     {
-        if (!Resolve(valueType)) return;
+        if (_refused || !Resolve(valueType)) return;
         object?[]? args = _method!.GetParameters().Length == 0 ? null : [argument.Length > 0 ? _argumentValue : value];
         try { _method.Invoke(_receiver, args); }
         catch (TargetInvocationException e) { Log.Error($"{target?.Name}.{method} failed: {e.InnerException}"); }
@@ -79,18 +82,33 @@ public sealed class UIEventCall
         return false;
     }
 
-    /// <summary>The content check of an event's calls: each must bind as <see cref="TryBind"/> would when it first runs.</summary>
-    internal static void CheckCalls(List<UIEventCall> calls, Type? valueType, BindingCheck check)
+    /// <summary>
+    /// Binds the call at once for an event kept to <paramref name="scene"/>'s objects: a call that
+    /// reaches another scene (or a template) or does not resolve is logged now and refused.
+    /// </summary>
+    internal void BindWithin(Scene? scene, Type? valueType)
     {
-        var list = check.Member("_calls", shown: false);
-        for (int i = 0; i < calls.Count; i++) calls[i].Check(valueType, list.Item(i));
+        string? error = target != null && target.Scene != scene ? OutsideScene() : null;
+        if (error == null && Resolve(valueType)) return;
+        _refused = true;
+        if (error != null) Log.Error($"Event call {target!.Name} {component}.{method}: {error}");
     }
 
-    private void Check(Type? valueType, BindingCheck check)
+    /// <summary>The content check of an event's calls: each must bind as <see cref="TryBind"/> would when it first runs.</summary>
+    internal static void CheckCalls(List<UIEventCall> calls, Type? valueType, BindingCheck check, bool withinFile = false)
     {
-        if (!TryBind(valueType, out _, out var found, out _, out var error, out var field)) check.Problem(error, field);
+        var list = check.Member("_calls", shown: false);
+        for (int i = 0; i < calls.Count; i++) calls[i].Check(valueType, list.Item(i), withinFile);
+    }
+
+    private void Check(Type? valueType, BindingCheck check, bool withinFile)
+    {
+        if (withinFile && target != null && !check.IsInFile(target)) check.Problem(OutsideScene(), nameof(target));
+        else if (!TryBind(valueType, out _, out var found, out _, out var error, out var field)) check.Problem(error, field);
         else if (argument.Length > 0 && found!.GetParameters().Length == 0) check.Problem($"{Signature(found)} takes no argument: \"{argument}\" would be ignored", nameof(argument));
     }
+
+    private string OutsideScene() => $"'{target!.Name}' is not an object of this scene: these calls may only reach the scene's own objects";
 
     private MethodInfo? Find(Type type, Type? valueType)
     {
@@ -172,6 +190,24 @@ public class UIEvent : IContentBinding
     }
 
     void IContentBinding.CheckBinding(BindingCheck check) => UIEventCall.CheckCalls(_calls, null, check);
+}
+
+/// <summary>
+/// An event whose authored calls may only reach objects of the scene it is in (a level's
+/// triggers calling the level's own objects). Its owner binds it when it wakes, as the scene
+/// loads: each call is resolved and type-checked then, and one that reaches another scene or a
+/// template, or does not resolve, is logged and never runs. The content check reports the same.
+/// </summary>
+[AuthoredRecord]
+public sealed class SceneEvent : UIEvent, IContentBinding
+{
+    /// <summary>Resolves every authored call now, within <paramref name="owner"/>'s scene.</summary>
+    public void Bind(Component owner)
+    {
+        foreach (var call in Calls) call.BindWithin(owner.GameObject.Scene, null);
+    }
+
+    void IContentBinding.CheckBinding(BindingCheck check) => UIEventCall.CheckCalls(Calls, null, check, withinFile: true);
 }
 
 /// <summary>An event with a value (a toggle's state, a slider's value…).</summary>

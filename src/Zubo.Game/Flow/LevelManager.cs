@@ -301,6 +301,9 @@ public sealed class LevelManager : Component, ILevelSession, IPlayedLevel
             Signals.Get<Signal_LevelReset>().Dispatch();
         }
         foreach (var mount in _mounts) mount.Reset();
+        // A retry may come in the middle of a physics step (the ape's game-over state): the rest
+        // of the step must see the objects where the retry put them, not a rock still lying on a barrel.
+        Physics.SyncTransforms();
         ShowHud(instant: true);
     }
 

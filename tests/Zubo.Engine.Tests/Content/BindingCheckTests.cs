@@ -41,6 +41,13 @@ public class BindingCheckTests
             {{call}} ] } } ] } ] }
         """);
 
+    /// <summary>A scene with Panel (a receiver and a trigger whose calls are <paramref name="call"/>) and Level/Door (a receiver).</summary>
+    private static (string, string) TriggerCalling(string call) => (Scene, $$"""
+        { "version": 1, "objects": [ { "name": "Panel", "components": [ { "type": "TestReceiver" }, { "type": "TestTrigger", "onEnter": { "_calls": [
+          {{call}} ] } } ] },
+          { "name": "Level", "children": [ { "name": "Door", "components": [ { "type": "TestReceiver" } ] } ] } ] }
+        """);
+
     private static readonly Dictionary<string, ProblemCase> Cases = new()
     {
         ["misspelt button operation"] = new("no public operation 'Opne' on TestReceiver", "Templates/Menu.template.json", 4, "Menu/Back", "Button", "onClick[0]",
@@ -90,6 +97,21 @@ public class BindingCheckTests
                   "Back/TestClicker.onClick._calls.0.target":
                     { "ref": "Sign" } } } ] }
                 """)),
+        ["scene's call to a template"] = new("'Menu' is not an object of this scene: these calls may only reach the scene's own objects", Scene, 3, "Panel", "TestTrigger", "onEnter[0]",
+            Menu, TriggerCalling("""
+                { "method": "Open",
+                  "target": { "template": "Menu" } }
+                """)),
+        ["template's call to another template"] = new("'Menu' is not an object of this scene", "Templates/Switch.template.json", 3, "Switch", "TestTrigger", "onEnter[1]",
+            Menu, ("Templates/Switch.template.json", """
+                { "version": 1, "root": { "name": "Switch", "components": [ { "type": "TestReceiver" }, { "type": "TestTrigger", "onEnter": { "_calls": [
+                  { "target": { "ref": "." }, "method": "Open" },
+                  { "target": { "template": "Menu" }, "method": "Open" } ] } } ] } }
+                """)),
+        ["scene's call with a misspelt operation"] = new("no public operation 'Opn' on TestReceiver", Scene, 2, "Panel", "TestTrigger", "onEnter[0]",
+            TriggerCalling("""{ "target": { "ref": "Panel" }, "component": "TestReceiver", "method": "Opn" }""")),
+        ["scene's call with an argument of the wrong type"] = new("TestReceiver.Show(bool) cannot take the argument \"yes\": it is not a bool", Scene, 2, "Panel", "TestTrigger", "onEnter[0]",
+            TriggerCalling("""{ "target": { "ref": "Level/Door" }, "method": "Show", "argument": "yes" }""")),
         ["wrong animator parameter"] = new("no parameter 'Jmup' in animator controller 'Puppet' (its parameters: Jump, Speed, Happy)", Scene, 4, "Puppet", "TestPuppet", "triggers[1]",
             PuppetController(),
             (Scene, """
@@ -227,6 +249,43 @@ public class BindingCheckTests
 
         Assert.Empty(panel.GetComponent<TestReceiver>()!.Calls);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.EndsWith(problem.Message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Calls_kept_to_their_scene_are_bound_as_it_loads_and_run_only_within_it()
+    {
+        using var content = new ContentFixture()
+            .Write(Menu.Item1, Menu.Item2)
+            .Write(Scene, """
+                { "version": 1, "objects": [
+                  { "template": "Menu", "name": "Menu 1" },
+                  { "name": "Panel", "components": [ { "type": "TestReceiver" }, { "type": "TestTrigger", "onEnter": { "_calls": [
+                    { "target": { "ref": "Menu 1" }, "method": "Open" },
+                    { "target": { "template": "Menu" }, "method": "Open" },
+                    { "target": { "ref": "Panel" }, "method": "Opn" },
+                    { "target": { "ref": "Panel" }, "method": "SetCount", "argument": "2" } ] } } ] } ] }
+                """);
+        var library = content.Open();
+        Assert.Equal(2, library.Check().Problems.Count);
+        using var host = new GameHost();
+        library.Install(host);
+        using var log = Log.Capture();
+
+        host.Scenes.LoadSceneAsync("Scenes/Level");
+        host.StepFrames(1);
+        var bound = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        var scene = host.Scenes.GetSceneByPath("Scenes/Level")!;
+        var trigger = scene.Find("Panel")!.GetComponent<TestTrigger>()!;
+        trigger.onEnter.Invoke();
+        trigger.onEnter.Invoke();
+
+        Assert.Equal(2, bound.Count);
+        Assert.Contains(bound, m => m.Contains("'Menu' is not an object of this scene", StringComparison.Ordinal));
+        Assert.Contains(bound, m => m.Contains("no public operation 'Opn'", StringComparison.Ordinal));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error));
+        Assert.Equal(["SetCount 2", "SetCount 2"], trigger.GetComponent<TestReceiver>()!.Calls);
+        Assert.Equal(["Open", "Open"], scene.Find("Menu 1")!.GetComponent<TestReceiver>()!.Calls);
+        Assert.Empty(library.GetTemplate("Menu")!.GetComponent<TestReceiver>()!.Calls);
     }
 
     [Fact]

@@ -130,6 +130,14 @@ namespace Zubo.Engine.Tests.Content
         public TestClickRecord record = new();
     }
 
+    /// <summary>A volume's calls, kept to the objects of its own scene and bound when it wakes, as a level's triggers are.</summary>
+    public sealed class TestTrigger : Component
+    {
+        public SceneEvent onEnter = new();
+
+        protected override void Awake() => onEnter.Bind(this);
+    }
+
     [AuthoredRecord]
     public sealed class TestClickRecord
     {

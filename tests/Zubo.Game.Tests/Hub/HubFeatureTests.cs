@@ -198,7 +198,7 @@ public class HubFeatureTests
 
     [Theory]
     [InlineData(false, new[] { 0 })]
-    [InlineData(true, new[] { 0, 1, 2, 3 })]
+    [InlineData(true, new[] { 0, 1, 2, 3, 6, 7 })]
     public void The_map_of_the_hub_opens_the_first_level_or_with_all_levels_unlocked_every_level_that_ships(bool unlocked, int[] reachable)
     {
         using var hub = new HubRun(ReturningPlayer(data =>
