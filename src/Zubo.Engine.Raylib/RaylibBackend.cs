@@ -55,6 +55,9 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
     /// <summary>Vertices of the scene in the last frame.</summary>
     public int Vertices => _scene?.Vertices ?? 0;
 
+    /// <summary>After each frame is drawn and shown.</summary>
+    public event Action? FrameDrawn;
+
     /// <summary>The screenshot could not be written (reported in the log).</summary>
     public bool ScreenshotFailed { get; private set; }
 
@@ -120,6 +123,7 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
             }
         }
         Raylib_cs.Raylib.EndDrawing();
+        FrameDrawn?.Invoke();
     }
 
     /// <summary>Saves the next picture drawn as PNG (the frame limit's screenshot aside), for scripted runs.</summary>
