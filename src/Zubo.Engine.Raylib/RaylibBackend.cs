@@ -35,6 +35,7 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
 {
     private readonly DesktopInput _input = new();
     private readonly WindowModeSwitch _windowMode = new();
+    private readonly ScreenDensity _density = new(new RaylibWindowPlacement());
     private readonly System.Diagnostics.Stopwatch _clock = new();
     private RenderWorld? _world;
     private ApplicationFocus? _focus;
@@ -141,23 +142,12 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         Raylib_cs.Raylib.CloseWindow();
     }
 
-    private static void UpdateScreen(ScreenInfo screen)
+    private void UpdateScreen(ScreenInfo screen)
     {
         screen.Width = Raylib_cs.Raylib.GetScreenWidth();
         screen.Height = Raylib_cs.Raylib.GetScreenHeight();
         screen.FullScreen = Raylib_cs.Raylib.IsWindowFullscreen() || Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        screen.Dpi = MonitorDpi();
-    }
-
-    /// <summary>Pixels per inch of the window's monitor; 96 when the monitor does not report a believable size.</summary>
-    private static float MonitorDpi()
-    {
-        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
-        int mm = Raylib_cs.Raylib.GetMonitorPhysicalWidth(monitor);
-        int px = Raylib_cs.Raylib.GetMonitorWidth(monitor);
-        if (mm <= 0 || px <= 0) return ScreenInfo.DefaultDpi;
-        float dpi = px / (mm / 25.4f);
-        return dpi is >= 72f and <= 600f ? dpi : ScreenInfo.DefaultDpi;
+        screen.Dpi = _density.Update(screen.Width, screen.Height, screen.FullScreen);
     }
 
     /// <summary>Saves the back buffer as PNG (written beside the target, then moved over it).</summary>
