@@ -46,6 +46,8 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
     private int _framesDrawn;
     private bool _closeRequested;
     private readonly Queue<string> _screenshotsAsked = new();
+    private readonly List<Scene> _scenesLoaded = new();
+    private readonly SceneDrawables _drawables = new();
 
     public double Now => _clock.Elapsed.TotalSeconds;
     public bool ShouldClose => _closeRequested || Raylib_cs.Raylib.WindowShouldClose();
@@ -87,6 +89,7 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         _scene = new SceneDrawer(_gpu, new ParticleDrawer(_gpu));
         _overlay = new OverlayDrawer(_gpu);
         FontMetrics.Current = new RaylibFontMetrics(_gpu);
+        host.Scenes.SceneLoaded += _scenesLoaded.Add;
         UpdateScreen(host.Screen);
         RaylibAudioDevice.Install(host);
         _clock.Start();
@@ -104,6 +107,7 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
 
     public void Render(GameHost host)
     {
+        if (_scenesLoaded.Count > 0) PrepareLoadedScenes();
         Raylib_cs.Raylib.BeginDrawing();
         if (_world!.Cameras.Count == 0) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         _scene!.DrawCameras(_world);
@@ -125,6 +129,22 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         }
         Raylib_cs.Raylib.EndDrawing();
         FrameDrawn?.Invoke();
+    }
+
+    /// <summary>
+    /// Makes everything the scenes loaded since the last frame may draw, before their first frame
+    /// is drawn: their hidden screens and pooled effects too, so that nothing is made in play.
+    /// </summary>
+    private void PrepareLoadedScenes()
+    {
+        foreach (var scene in _scenesLoaded)
+            if (scene.IsLoaded) _drawables.Add(scene);
+        _scenesLoaded.Clear();
+        _gpu!.Upload(_drawables);
+        foreach (var material in _drawables.Materials) SceneDrawer.Prepare(material);
+        _world!.MergeStatics();
+        _scene!.UploadAhead(_world);
+        _drawables.Clear();
     }
 
     /// <summary>Saves the next picture drawn as PNG (the frame limit's screenshot aside), for scripted runs.</summary>

@@ -23,7 +23,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly SceneShader _shader;
     private readonly ParticleDrawer _particles;
     private const int AttributeVec4 = 3;
-    private readonly List<uint> _instanceBuffers = new();
+    // Room for more instanced draws than a frame makes, so the list never grows in play.
+    private readonly List<uint> _instanceBuffers = new(256);
     private int _nextBuffer;
     private readonly Matrix4x4[] _instances = new Matrix4x4[MaxInstances];
     private readonly RenderQueue _queue = new();
@@ -107,7 +108,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>Uploads every mesh the world may show as soon as it exists, so nothing stalls when it comes into view.</summary>
-    private void UploadAhead(RenderWorld world)
+    public void UploadAhead(RenderWorld world)
     {
         var batches = world.StaticBatches;
         for (int i = 0; i < batches.Count; i++) _gpu.Mesh(batches[i].Mesh);
@@ -254,7 +255,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             SceneShader.Set(s.BaseColor, m.Color.ToVector4());
             SceneShader.Set(s.MainST, m.MainTextureST);
             SceneShader.Set(s.DetailST, m.DetailTextureST);
-            SceneShader.Set(s.DetailAmount, m.MainTexture != null && m.HasProperty("_DetailAmount") ? m.GetFloat("_DetailAmount") : 0f);
+            SceneShader.Set(s.DetailAmount, DetailAmount(m));
             SceneShader.Set(s.Emission, m.EmissionColor);
             SceneShader.Set(s.Grayscale, m.GrayscaleAmount);
             SceneShader.Set(s.Shading, (int)m.Shader);
@@ -268,6 +269,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         else SceneShader.Set(s.SunColor, Vector3.Zero);
     }
+
+    private static float DetailAmount(Rendering.Material m) => m.MainTexture != null && m.HasProperty("_DetailAmount") ? m.GetFloat("_DetailAmount") : 0f;
+
+    /// <summary>Reads once what drawing the material reads, so that its first draw in play makes nothing (its named values are gathered on first use).</summary>
+    public static void Prepare(Rendering.Material m) => DetailAmount(m);
 
     private static void BindTexture(uint id)
     {
