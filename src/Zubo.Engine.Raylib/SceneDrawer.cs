@@ -19,6 +19,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private const int GlFloat = 0x1406;
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
+    /// <summary>Where the sky lies in the 2D drawing's depth (0 … −1 maps to the near … far end): just short of the cleared depth, so it passes where nothing was drawn.</summary>
+    private const float SkyDepth = -0.9999f;
+
     private readonly GpuCache _gpu;
     private readonly SceneShader _shader;
     private readonly ParticleDrawer _particles;
@@ -124,7 +127,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawCamera(RenderWorld world, Camera camera, int width, int height)
     {
         var settings = world.Settings;
-        Clear(camera, settings, width, height);
+        Clear(camera, settings);
 
         world.Collect(camera, _queue);
         var view = camera.WorldToCameraMatrix * MirrorZ;
@@ -140,6 +143,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         SetFrameUniforms(settings, camera.Transform.Position);
 
         DrawItems(world, _queue.Opaque);
+        if (camera.ClearFlags == CameraClearFlags.Skybox) DrawSkyBehind(settings, width, height);
         if (_queue.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -154,18 +158,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private static void Clear(Camera camera, RenderSettings settings, int width, int height)
+    private static void Clear(Camera camera, RenderSettings settings)
     {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-            {
-                var (top, horizon) = SkyColors(settings);
-                Raylib_cs.Raylib.ClearBackground(ToRl(horizon));
-                // The sky is brightest at the horizon and deepens upwards; the lower fifth is horizon colour.
-                Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, (int)(height * 0.8f), ToRl(top), ToRl(horizon));
+                // The lower fifth is horizon colour; the gradient above it is drawn behind the solid things (DrawSkyBehind).
+                Raylib_cs.Raylib.ClearBackground(ToRl(SkyColors(settings).horizon));
                 break;
-            }
             case CameraClearFlags.SolidColor:
                 Raylib_cs.Raylib.ClearBackground(ToRl(camera.BackgroundColor));
                 break;
@@ -174,6 +174,40 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 GL.ClearDepth();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The sky, brightest at the horizon and deepening upwards, as a picture at the far end of the
+    /// depth range drawn after the solid things: where they cover it its pixels are rejected by the
+    /// depth test instead of being shaded and then painted over.
+    /// </summary>
+    private static void DrawSkyBehind(RenderSettings settings, int width, int height)
+    {
+        var (top, horizon) = SkyColors(settings);
+        var t = ToRl(top);
+        var h = ToRl(horizon);
+        Rlgl.DrawRenderBatchActive();
+        var savedView = Rlgl.GetMatrixModelview();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        float bottom = height * 0.8f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+        Rlgl.Vertex3f(0, 0, SkyDepth);
+        Rlgl.Color4ub(h.R, h.G, h.B, h.A);
+        Rlgl.Vertex3f(0, bottom, SkyDepth);
+        Rlgl.Vertex3f(width, bottom, SkyDepth);
+        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+        Rlgl.Vertex3f(width, 0, SkyDepth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.SetMatrixProjection(savedProjection);
     }
 
     /// <summary>Top and horizon colours: the sky material's, else the ambient sky colour over the fog colour.</summary>
