@@ -22,9 +22,8 @@ public sealed class LevelBenchmark : IBenchmark
         var content = ContentLibrary.Open(root);
         var plans = new List<(string scene, IReadOnlyList<AutoplayAction> plan)>();
         var runs = new StoredRuns(content);
-        foreach (var scene in content.BuildList.Paths)
+        foreach (var scene in StoredRuns.LevelsInBuild(content))
         {
-            if (!scene.StartsWith("Scenes/World", StringComparison.Ordinal)) continue;
             var run = runs.Get(scene);
             if (run.OutOfDate) Console.WriteLine(run.Note);
             if (run.Result.Finished) plans.Add((scene, run.Result.Plan));

@@ -11,8 +11,9 @@ namespace Zubo.Engine.Raylib;
 internal readonly record struct GpuMesh(uint Vao, uint Positions, uint Normals, uint UVs, uint Indices, int IndexCount);
 
 /// <summary>
-/// The GPU copies of engine meshes, textures, render textures and fonts, made on first use and
-/// kept while their engine objects live.
+/// The GPU copies of engine meshes, textures, render textures and fonts, kept while their engine
+/// objects live: made when a scene that may draw them loads (<see cref="Upload(SceneDrawables)"/>),
+/// else on first use.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
@@ -29,7 +30,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         _contentRoot = contentRoot;
         Shader = shader;
-        White = LoadPixels(new byte[] { 255, 255, 255, 255 }, 1, 1, repeat: true, filter: false);
+        White = Pictures.Upload(new Picture(new byte[] { 255, 255, 255, 255 }, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1), repeat: true, smooth: false);
         SoftDot = MakeSoftDot(64);
         DefaultFont = new Rendering.Font { Name = "Default", File = "Fonts/Comfortaa-Bold.ttf" };
     }
@@ -66,12 +67,12 @@ internal sealed unsafe class GpuCache : IDisposable
         if (texture == null) return White;
         if (texture is Rendering.RenderTexture rt) return RenderTarget(rt).Texture;
         if (_textures.TryGetValue(texture, out var t)) return t;
-        t = texture switch
-        {
-            GeneratedTexture g => LoadPixels(g.Pixels, g.PixelWidth, g.PixelHeight, g.Repeat, g.Filter),
-            ImageTexture image => LoadImageFile(image),
-            _ => White,
-        };
+        return Add(texture, Pictures.Of(texture, _contentRoot));
+    }
+
+    private RlTexture Add(Rendering.Texture texture, Picture? picture)
+    {
+        var t = picture is { } p ? Pictures.Upload(p, texture.Repeat, texture.Filter) : White;
         _textures[texture] = t;
         return t;
     }
@@ -91,21 +92,43 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         font ??= DefaultFont;
         if (_fonts.TryGetValue(font, out var f)) return f;
-        string path = Path.Combine(_contentRoot, font.File);
-        if (File.Exists(path))
-        {
-            var codePoints = font.CodePoints();
-            f = Raylib_cs.Raylib.LoadFontEx(path, Math.Clamp(font.RasterSize, 8, 256), codePoints, codePoints.Length);
-            Raylib_cs.Raylib.GenTextureMipmaps(ref f.Texture);
-            Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Log.Warning($"Font file not found: {path}");
-            f = Raylib_cs.Raylib.GetFontDefault();
-        }
+        return Add(font, Pictures.Pack(font, _contentRoot));
+    }
+
+    private RlFont Add(Rendering.Font font, PackedFont? packed)
+    {
+        var f = packed is { } p ? Pictures.Upload(p) : Raylib_cs.Raylib.GetFontDefault();
         _fonts[font] = f;
         return f;
+    }
+
+    /// <summary>
+    /// Makes everything loaded scenes may draw that is not on the GPU yet: the models' meshes, the
+    /// pictures with their smaller levels and the fonts' atlases are worked out side by side on
+    /// all cores, then uploaded here.
+    /// </summary>
+    public void Upload(SceneDrawables drawables)
+    {
+        var textures = drawables.Textures.Where(t => !_textures.ContainsKey(t)).Distinct().ToArray();
+        var fonts = drawables.Fonts.Append(drawables.UsesDefaultFont ? DefaultFont : null).OfType<Rendering.Font>()
+            .Where(f => !_fonts.ContainsKey(f)).Distinct().ToArray();
+        var pictures = new Picture?[textures.Length];
+        var packed = new PackedFont?[fonts.Length];
+        // The fonts first: one atlas takes longest, the rest fill the other cores meanwhile.
+        int fontCount = fonts.Length, textureEnd = fontCount + textures.Length;
+        Parallel.For(0, textureEnd + drawables.Models.Count, i =>
+        {
+            if (i < fontCount) packed[i] = Pictures.Pack(fonts[i], _contentRoot);
+            else if (i < textureEnd) pictures[i - fontCount] = Pictures.Of(textures[i - fontCount], _contentRoot);
+            else _ = drawables.Models[i - textureEnd].Geometry;
+        });
+        for (int i = 0; i < fonts.Length; i++) Add(fonts[i], packed[i]);
+        for (int i = 0; i < textures.Length; i++) Add(textures[i], pictures[i]);
+        foreach (var model in drawables.Models)
+        {
+            var segments = model.Geometry.Segments;
+            for (int i = 0; i < segments.Count; i++) Mesh(segments[i].Mesh);
+        }
     }
 
     private GpuMesh Upload(MeshData mesh)
@@ -151,47 +174,6 @@ internal sealed unsafe class GpuCache : IDisposable
         Rlgl.UnloadVertexArray(m.Vao);
     }
 
-    private static RlTexture LoadPixels(byte[] rgba, int width, int height, bool repeat, bool filter)
-    {
-        RlTexture t;
-        fixed (byte* p = rgba)
-        {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
-        Configure(ref t, repeat, filter);
-        return t;
-    }
-
-    private RlTexture LoadImageFile(ImageTexture image)
-    {
-        string path = Path.Combine(_contentRoot, image.File);
-        if (!File.Exists(path))
-        {
-            Log.Warning($"Image file not found: {path}");
-            return White;
-        }
-        var t = Raylib_cs.Raylib.LoadTexture(path);
-        if (t.Id == 0)
-        {
-            Log.Warning($"Image file could not be read: {path}");
-            return White;
-        }
-        Configure(ref t, image.Repeat, image.Filter);
-        return t;
-    }
-
-    private static void Configure(ref RlTexture t, bool repeat, bool filter)
-    {
-        if (filter && t.Width > 1)
-        {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref t);
-            Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-        }
-        else Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Point);
-        Raylib_cs.Raylib.SetTextureWrap(t, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-    }
-
     private static RlTexture MakeSoftDot(int size)
     {
         var px = new byte[size * size * 4];
@@ -205,7 +187,7 @@ internal sealed unsafe class GpuCache : IDisposable
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)(a * 255f);
         }
-        return LoadPixels(px, size, size, repeat: false, filter: true);
+        return Pictures.Upload(Pictures.FromPixels(px, size, size, PixelFormat.UncompressedR8G8B8A8, smooth: true), repeat: false, smooth: true);
     }
 
     public void Dispose()

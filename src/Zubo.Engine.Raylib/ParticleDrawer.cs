@@ -48,8 +48,9 @@ internal sealed class ParticleDrawer(GpuCache gpu)
                 Corner(centre - r + u, 0, 0);
             }
             Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
         }
+        // Systems of the same picture and blending share one draw: a change of either ends the last.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthMask();

@@ -35,6 +35,7 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
 {
     private readonly DesktopInput _input = new();
     private readonly WindowModeSwitch _windowMode = new();
+    private readonly ScreenDensity _density = new(new RaylibWindowPlacement());
     private readonly System.Diagnostics.Stopwatch _clock = new();
     private RenderWorld? _world;
     private ApplicationFocus? _focus;
@@ -45,6 +46,8 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
     private int _framesDrawn;
     private bool _closeRequested;
     private readonly Queue<string> _screenshotsAsked = new();
+    private readonly List<Scene> _scenesLoaded = new();
+    private readonly SceneDrawables _drawables = new();
 
     public double Now => _clock.Elapsed.TotalSeconds;
     public bool ShouldClose => _closeRequested || Raylib_cs.Raylib.WindowShouldClose();
@@ -54,6 +57,9 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
 
     /// <summary>Vertices of the scene in the last frame.</summary>
     public int Vertices => _scene?.Vertices ?? 0;
+
+    /// <summary>After each frame is drawn and shown.</summary>
+    public event Action? FrameDrawn;
 
     /// <summary>The screenshot could not be written (reported in the log).</summary>
     public bool ScreenshotFailed { get; private set; }
@@ -83,6 +89,7 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         _scene = new SceneDrawer(_gpu, new ParticleDrawer(_gpu));
         _overlay = new OverlayDrawer(_gpu);
         FontMetrics.Current = new RaylibFontMetrics(_gpu);
+        host.Scenes.SceneLoaded += _scenesLoaded.Add;
         UpdateScreen(host.Screen);
         RaylibAudioDevice.Install(host);
         _clock.Start();
@@ -100,6 +107,7 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
 
     public void Render(GameHost host)
     {
+        if (_scenesLoaded.Count > 0) PrepareLoadedScenes();
         Raylib_cs.Raylib.BeginDrawing();
         if (_world!.Cameras.Count == 0) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         _scene!.DrawCameras(_world);
@@ -120,6 +128,23 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
             }
         }
         Raylib_cs.Raylib.EndDrawing();
+        FrameDrawn?.Invoke();
+    }
+
+    /// <summary>
+    /// Makes everything the scenes loaded since the last frame may draw, before their first frame
+    /// is drawn: their hidden screens and pooled effects too, so that nothing is made in play.
+    /// </summary>
+    private void PrepareLoadedScenes()
+    {
+        foreach (var scene in _scenesLoaded)
+            if (scene.IsLoaded) _drawables.Add(scene);
+        _scenesLoaded.Clear();
+        _gpu!.Upload(_drawables);
+        foreach (var material in _drawables.Materials) SceneDrawer.Prepare(material);
+        _world!.MergeStatics();
+        _scene!.UploadAhead(_world);
+        _drawables.Clear();
     }
 
     /// <summary>Saves the next picture drawn as PNG (the frame limit's screenshot aside), for scripted runs.</summary>
@@ -137,23 +162,12 @@ public sealed class RaylibBackend(DesktopOptions options) : IPlatformBackend
         Raylib_cs.Raylib.CloseWindow();
     }
 
-    private static void UpdateScreen(ScreenInfo screen)
+    private void UpdateScreen(ScreenInfo screen)
     {
         screen.Width = Raylib_cs.Raylib.GetScreenWidth();
         screen.Height = Raylib_cs.Raylib.GetScreenHeight();
         screen.FullScreen = Raylib_cs.Raylib.IsWindowFullscreen() || Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        screen.Dpi = MonitorDpi();
-    }
-
-    /// <summary>Pixels per inch of the window's monitor; 96 when the monitor does not report a believable size.</summary>
-    private static float MonitorDpi()
-    {
-        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
-        int mm = Raylib_cs.Raylib.GetMonitorPhysicalWidth(monitor);
-        int px = Raylib_cs.Raylib.GetMonitorWidth(monitor);
-        if (mm <= 0 || px <= 0) return ScreenInfo.DefaultDpi;
-        float dpi = px / (mm / 25.4f);
-        return dpi is >= 72f and <= 600f ? dpi : ScreenInfo.DefaultDpi;
+        screen.Dpi = _density.Update(screen.Width, screen.Height, screen.FullScreen);
     }
 
     /// <summary>

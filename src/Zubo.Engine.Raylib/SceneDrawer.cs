@@ -19,11 +19,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private const int GlFloat = 0x1406;
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
+    /// <summary>Where the sky lies in the 2D drawing's depth (0 … −1 maps to the near … far end): just short of the cleared depth, so it passes where nothing was drawn.</summary>
+    private const float SkyDepth = -0.9999f;
+
     private readonly GpuCache _gpu;
     private readonly SceneShader _shader;
     private readonly ParticleDrawer _particles;
     private const int AttributeVec4 = 3;
-    private readonly List<uint> _instanceBuffers = new();
+    // Room for more instanced draws than a frame makes, so the list never grows in play.
+    private readonly List<uint> _instanceBuffers = new(256);
     private int _nextBuffer;
     private readonly Matrix4x4[] _instances = new Matrix4x4[MaxInstances];
     private readonly RenderQueue _queue = new();
@@ -107,7 +111,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>Uploads every mesh the world may show as soon as it exists, so nothing stalls when it comes into view.</summary>
-    private void UploadAhead(RenderWorld world)
+    public void UploadAhead(RenderWorld world)
     {
         var batches = world.StaticBatches;
         for (int i = 0; i < batches.Count; i++) _gpu.Mesh(batches[i].Mesh);
@@ -123,7 +127,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawCamera(RenderWorld world, Camera camera, int width, int height)
     {
         var settings = world.Settings;
-        Clear(camera, settings, width, height);
+        Clear(camera, settings);
 
         world.Collect(camera, _queue);
         var view = camera.WorldToCameraMatrix * MirrorZ;
@@ -139,6 +143,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         SetFrameUniforms(settings, camera.Transform.Position);
 
         DrawItems(world, _queue.Opaque);
+        if (camera.ClearFlags == CameraClearFlags.Skybox) DrawSkyBehind(settings, width, height);
         if (_queue.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -153,18 +158,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private static void Clear(Camera camera, RenderSettings settings, int width, int height)
+    private static void Clear(Camera camera, RenderSettings settings)
     {
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-            {
-                var (top, horizon) = SkyColors(settings);
-                Raylib_cs.Raylib.ClearBackground(ToRl(horizon));
-                // The sky is brightest at the horizon and deepens upwards; the lower fifth is horizon colour.
-                Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, width, (int)(height * 0.8f), ToRl(top), ToRl(horizon));
+                // The lower fifth is horizon colour; the gradient above it is drawn behind the solid things (DrawSkyBehind).
+                Raylib_cs.Raylib.ClearBackground(ToRl(SkyColors(settings).horizon));
                 break;
-            }
             case CameraClearFlags.SolidColor:
                 Raylib_cs.Raylib.ClearBackground(ToRl(camera.BackgroundColor));
                 break;
@@ -173,6 +174,40 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 GL.ClearDepth();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The sky, brightest at the horizon and deepening upwards, as a picture at the far end of the
+    /// depth range drawn after the solid things: where they cover it its pixels are rejected by the
+    /// depth test instead of being shaded and then painted over.
+    /// </summary>
+    private static void DrawSkyBehind(RenderSettings settings, int width, int height)
+    {
+        var (top, horizon) = SkyColors(settings);
+        var t = ToRl(top);
+        var h = ToRl(horizon);
+        Rlgl.DrawRenderBatchActive();
+        var savedView = Rlgl.GetMatrixModelview();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        float bottom = height * 0.8f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+        Rlgl.Vertex3f(0, 0, SkyDepth);
+        Rlgl.Color4ub(h.R, h.G, h.B, h.A);
+        Rlgl.Vertex3f(0, bottom, SkyDepth);
+        Rlgl.Vertex3f(width, bottom, SkyDepth);
+        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+        Rlgl.Vertex3f(width, 0, SkyDepth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.SetMatrixProjection(savedProjection);
     }
 
     /// <summary>Top and horizon colours: the sky material's, else the ambient sky colour over the fog colour.</summary>
@@ -254,7 +289,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             SceneShader.Set(s.BaseColor, m.Color.ToVector4());
             SceneShader.Set(s.MainST, m.MainTextureST);
             SceneShader.Set(s.DetailST, m.DetailTextureST);
-            SceneShader.Set(s.DetailAmount, m.MainTexture != null && m.HasProperty("_DetailAmount") ? m.GetFloat("_DetailAmount") : 0f);
+            SceneShader.Set(s.DetailAmount, DetailAmount(m));
             SceneShader.Set(s.Emission, m.EmissionColor);
             SceneShader.Set(s.Grayscale, m.GrayscaleAmount);
             SceneShader.Set(s.Shading, (int)m.Shader);
@@ -268,6 +303,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         else SceneShader.Set(s.SunColor, Vector3.Zero);
     }
+
+    private static float DetailAmount(Rendering.Material m) => m.MainTexture != null && m.HasProperty("_DetailAmount") ? m.GetFloat("_DetailAmount") : 0f;
+
+    /// <summary>Reads once what drawing the material reads, so that its first draw in play makes nothing (its named values are gathered on first use).</summary>
+    public static void Prepare(Rendering.Material m) => DetailAmount(m);
 
     private static void BindTexture(uint id)
     {

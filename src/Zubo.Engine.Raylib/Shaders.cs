@@ -101,10 +101,10 @@ internal static class Shaders
             if (fogMode > 0 && shading != 2)
             {
                 float dist = length(fragWorld - cameraPosition);
-                float f;
-                if (fogMode == 1) f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
-                else if (fogMode == 2) f = exp(-fogParams.z * dist);
-                else f = exp(-pow(fogParams.z * dist, 2.0));
+                // One exponential serves both exponential modes: a software driver runs every branch of an if.
+                float x = fogParams.z * dist;
+                if (fogMode == 3) x *= x;
+                float f = fogMode == 1 ? clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0) : exp(-x);
                 color = mix(fogColor, color, f);
             }
             finalColor = vec4(color, base.a);

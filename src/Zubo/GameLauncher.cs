@@ -41,6 +41,7 @@ internal static class GameLauncher
         using (host)
         {
             if (options.Quality is { } quality) LaunchQuality.Install(host, quality);
+            if (window != null) StartupClock.ReportFirstFrameOf(GameManager.HubScenePath, host, window);
             GameBoot.Begin(host, options.Scene ?? GameBoot.StartScene);
             if (script != null) RunScript(host, window, script);
             else if (window == null) host.StepFrames(options.Frames!.Value); // one physics step a frame, without waiting for real time

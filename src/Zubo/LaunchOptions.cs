@@ -20,6 +20,9 @@ internal enum LaunchMode
     /// <summary>--bench-render: the drawing benchmark's generated level.</summary>
     BenchRender,
 
+    /// <summary>--bench-level LEVEL: a level's stored autoplay run played in the window, its frames measured.</summary>
+    BenchLevel,
+
     /// <summary>--check-image FILE: whether a PNG shows a picture.</summary>
     CheckImage,
 }
@@ -36,13 +39,14 @@ internal sealed class LaunchOptions
     {
         ["--scene"] = (true, GameModes),
         ["--data-dir"] = (true, GameModes),
-        [ContentRoot.Option] = (true, [.. GameModes, LaunchMode.BenchRender]),
+        [ContentRoot.Option] = (true, [.. GameModes, LaunchMode.BenchRender, LaunchMode.BenchLevel]),
         ["--frames"] = (true, [.. GameModes, LaunchMode.BenchRender]),
         ["--seed"] = (true, GameModes),
-        ["--quality"] = (true, [.. GameModes, LaunchMode.BenchRender]),
+        ["--quality"] = (true, [.. GameModes, LaunchMode.BenchRender, LaunchMode.BenchLevel]),
         ["--headless"] = (false, [LaunchMode.Headless]),
         ["--screenshot"] = (true, [LaunchMode.Screenshot]),
         ["--bench-render"] = (false, [LaunchMode.BenchRender]),
+        ["--bench-level"] = (true, [LaunchMode.BenchLevel]),
         ["--check-image"] = (true, [LaunchMode.CheckImage]),
         ["--script"] = (true, [LaunchMode.Window, LaunchMode.Headless]),
     };
@@ -54,6 +58,7 @@ internal sealed class LaunchOptions
         ["--headless"] = LaunchMode.Headless,
         ["--screenshot"] = LaunchMode.Screenshot,
         ["--bench-render"] = LaunchMode.BenchRender,
+        ["--bench-level"] = LaunchMode.BenchLevel,
         ["--check-image"] = LaunchMode.CheckImage,
     };
 
@@ -68,6 +73,9 @@ internal sealed class LaunchOptions
     public string? ContentDir => Value(ContentRoot.Option);
     public string? ScreenshotPath => Value("--screenshot");
     public string? ImagePath => Value("--check-image");
+
+    /// <summary>The level whose stored run <c>--bench-level</c> plays (a scene path), or "all": every level of the build.</summary>
+    public string? BenchLevel => Value("--bench-level");
 
     /// <summary>The finger played from a file (<see cref="InputScript"/>); the run then steps fixed frames and ends with the script.</summary>
     public string? ScriptPath => Value("--script");

@@ -15,5 +15,6 @@ return options.Mode switch
 {
     LaunchMode.CheckImage => ImageCheck.Run(options.ImagePath!),
     LaunchMode.BenchRender => RenderBenchmark.Run(options),
+    LaunchMode.BenchLevel => LevelFrameBenchmark.Run(options),
     _ => GameLauncher.Run(options),
 };

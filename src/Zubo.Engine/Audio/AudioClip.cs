@@ -2,8 +2,10 @@ namespace Zubo.Engine.Audio;
 
 /// <summary>
 /// A short sound, described by a synthesis recipe (layers over a duration) and rendered to
-/// samples once, the first time it is needed or when <see cref="Prepare"/> is called at load.
-/// Music tracks hand their rendered loop over as a stereo clip made from samples.
+/// samples once, the first time it is heard or when <see cref="Prepare"/> is called (at load, or
+/// in the background). Its length is known without rendering it, so a sound nobody hears (no
+/// sound device) is never rendered. Music tracks hand their loop over as a stereo clip rendered
+/// the same way.
 /// </summary>
 public sealed class AudioClip : Asset
 {
@@ -27,6 +29,10 @@ public sealed class AudioClip : Asset
     [NotAuthored] private int _channels = 1;
     [NotAuthored] private readonly object _renderLock = new();
 
+    /// <summary>For a clip rendered by another asset (a music loop): what makes the samples, and how many frames they hold.</summary>
+    [NotAuthored] private Func<float[]>? _render;
+    [NotAuthored] private int _renderedFrames;
+
     public AudioClip() { }
 
     private AudioClip(string name, float[] samples, int channels)
@@ -45,11 +51,18 @@ public sealed class AudioClip : Asset
         return new AudioClip(name, samples, channels);
     }
 
-    public int SampleRate => AudioFormat.SampleRate;
-    public int Channels { get { Prepare(); return _channels; } }
+    /// <summary>A clip of <paramref name="frames"/> frames whose samples <paramref name="render"/> makes when first needed (interleaved when stereo).</summary>
+    internal static AudioClip Deferred(string name, int frames, int channels, Func<float[]> render) =>
+        new() { Name = name, _channels = channels, _render = render, _renderedFrames = frames, duration = frames / (float)AudioFormat.SampleRate, peak = 0f };
 
-    /// <summary>Sample frames (one sample per channel each).</summary>
-    public int FrameCount { get { Prepare(); return _samples!.Length / _channels; } }
+    public int SampleRate => AudioFormat.SampleRate;
+    public int Channels => _channels;
+
+    /// <summary>Whether the samples are made (rendering them waits for nothing once this is true).</summary>
+    public bool IsRendered => _samples != null;
+
+    /// <summary>Sample frames (one sample per channel each), known without rendering.</summary>
+    public int FrameCount => _samples != null ? _samples.Length / _channels : _render != null ? _renderedFrames : RecipeFrames(out _);
 
     /// <summary>Seconds.</summary>
     public float Length => FrameCount / (float)SampleRate;
@@ -63,19 +76,23 @@ public sealed class AudioClip : Asset
     public void Prepare()
     {
         if (_samples != null) return;
-        lock (_renderLock) _samples ??= Render();
+        lock (_renderLock) _samples ??= _render != null ? _render() : Render();
+    }
+
+    /// <summary>Frames the recipe renders to, with its duration brought within bounds (<paramref name="length"/>, seconds).</summary>
+    private int RecipeFrames(out float length)
+    {
+        length = duration;
+        if (!(length > 0f) || length > MaxDuration) length = Math.Clamp(float.IsNaN(length) ? 0f : length, 1f / SampleRate, MaxDuration);
+        return Math.Max(1, (int)MathF.Round(length * SampleRate));
     }
 
     private float[] Render()
     {
         const int rate = AudioFormat.SampleRate;
-        float length = duration;
-        if (!(length > 0f) || length > MaxDuration)
-        {
+        if (!(duration > 0f) || duration > MaxDuration)
             Log.Error($"Sound '{Name}' has a duration of {duration} seconds; it must be above 0 and at most {MaxDuration}");
-            length = Math.Clamp(float.IsNaN(length) ? 0f : length, 1f / rate, MaxDuration);
-        }
-        int frames = Math.Max(1, (int)MathF.Round(length * rate));
+        int frames = RecipeFrames(out float length);
         int fadeFrames = loop ? (int)MathF.Round(Math.Clamp(loopCrossfade, 0f, length / 2f) * rate) : 0;
         var buffer = new float[frames + fadeFrames];
         float soundEnd = buffer.Length / (float)rate;

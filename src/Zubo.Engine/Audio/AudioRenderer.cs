@@ -71,7 +71,8 @@ public sealed class AudioRenderer
     internal Voice Start(AudioClip clip, AudioMixerGroup group, double startFrame, bool loop)
     {
         var v = _free.Count > 0 ? _free.Pop() : new Voice();
-        v.Samples = clip.SampleArray;
+        v.Clip = clip;
+        v.Samples = null;
         v.Channels = clip.Channels;
         v.Frames = clip.FrameCount;
         v.Group = group.Mixer == _mixer ? group : _mixer.Master;
@@ -154,7 +155,7 @@ public sealed class AudioRenderer
     /// <summary>Adds one block of a voice into its bus, moving its gains evenly from where they were to their targets.</summary>
     private static void Mix(Voice v, float[] bus, int n)
     {
-        var data = v.Samples;
+        var data = v.Samples ??= v.Clip.SampleArray;
         int frames = v.Frames;
         bool stereo = v.Channels == 2;
         double pos = v.Position, rate = v.Rate;
@@ -328,7 +329,8 @@ public sealed class AudioRenderer
             if (v.Done)
             {
                 v.Source = null;
-                v.Samples = Array.Empty<float>();
+                v.Clip = null!;
+                v.Samples = null;
                 _free.Push(v);
                 continue;
             }

@@ -142,7 +142,11 @@ public sealed class AudioSource : Component
 
     public void UnPause() => SetPaused(false);
 
-    protected override void Awake() => _clip?.Prepare();
+    protected override void Awake()
+    {
+        // Rendered at load rather than when first played, unless nobody hears it or the content is already being rendered.
+        if (_clip != null && ExistingSystem is { IsHeard: true, Rendering.IsCompleted: true }) _clip.Prepare();
+    }
 
     protected override void OnEnable()
     {

@@ -37,22 +37,42 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
         return system;
     }
 
+    /// <summary>Threads that render the content's sounds in the background: a few, so that loading keeps its cores.</summary>
+    public static int BackgroundThreads => Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
     /// <summary>Renders and prepares every clip and music track among <paramref name="assets"/>, on all cores; for loading screens.</summary>
-    public static void Prepare(IEnumerable<Asset> assets) =>
-        Parallel.ForEach(assets, asset =>
+    public static void Prepare(IEnumerable<Asset> assets) => Prepare(assets, -1);
+
+    private static void Prepare(IEnumerable<Asset> assets, int threads) =>
+        Parallel.ForEach(LongestFirst(assets), new ParallelOptions { MaxDegreeOfParallelism = threads }, static clip => clip.Prepare());
+
+    /// <summary>The clips among the assets (music loops too), the longest first: they take longest to render, and the music is wanted first.</summary>
+    private static List<AudioClip> LongestFirst(IEnumerable<Asset> assets)
+    {
+        var clips = new List<AudioClip>();
+        foreach (var asset in assets)
         {
-            if (asset is AudioClip clip) clip.Prepare();
-            else if (asset is MusicTrack track) track.Prepare();
-        });
+            if (asset is AudioClip clip) clips.Add(clip);
+            else if (asset is MusicTrack track) clips.Add(track.Clip);
+        }
+        clips.Sort(static (a, b) => (b.FrameCount * b.Channels).CompareTo(a.FrameCount * a.Channels));
+        return clips;
+    }
 
     /// <summary>
-    /// Plays through the loaded mixer named <paramref name="mixerName"/>, when there is one, and with
-    /// <paramref name="prepare"/> renders the sounds and music among <paramref name="assets"/> now
-    /// (on all cores) rather than at first play.
+    /// Plays through the loaded mixer named <paramref name="mixerName"/>, when there is one. With
+    /// <paramref name="prepare"/>, and a device that plays sound, the sounds and music among
+    /// <paramref name="assets"/> are rendered in the background (<see cref="Rendering"/>) instead of
+    /// when first heard; a sound heard before its turn is rendered then, in the frame, so none
+    /// starts late. Without a sound device nothing is ever rendered.
     /// </summary>
     public void UseContent(AssetRegistry assets, bool prepare = true, string mixerName = "Mixer")
     {
-        if (prepare) Prepare(assets.Loaded);
+        if (prepare && IsHeard && Rendering.IsCompleted)
+        {
+            var loaded = assets.Loaded.ToArray();
+            Rendering = Task.Run(() => Prepare(loaded, BackgroundThreads));
+        }
         if (assets.Get<AudioMixer>(mixerName) is not { } mixer) return;
         // The content's assets may serve several hosts; the mix is this host's own.
         _contentMixer = mixer;
@@ -65,6 +85,12 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     public AudioRenderer Renderer { get; }
     public MusicPlayer Music { get; }
     public IAudioDevice Device => _device;
+
+    /// <summary>Whether a device plays the sound: without one, voices are only moved on and clips never rendered.</summary>
+    public bool IsHeard => _device is not NullAudioDevice;
+
+    /// <summary>The content's sounds being rendered in the background (done when nothing is, or was asked).</summary>
+    public Task Rendering { get; private set; } = Task.CompletedTask;
 
     /// <summary>The mixer the game plays through; sources name its groups.</summary>
     public AudioMixer Mixer

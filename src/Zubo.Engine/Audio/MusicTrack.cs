@@ -51,27 +51,25 @@ public sealed class MusicTrack : Asset
 
     private float BeatSeconds => 60f / Math.Clamp(tempo, 20f, 400f);
 
-    /// <summary>The rendered loop (stereo), rendering it on first use.</summary>
+    /// <summary>The loop (stereo), rendered when first heard or prepared.</summary>
     public AudioClip Clip
     {
         get
         {
-            Prepare();
-            return _clip!;
+            if (_clip != null) return _clip;
+            lock (_renderLock) return _clip ??= AudioClip.Deferred(Name, LoopFrames, channels: 2, Render);
         }
     }
 
     /// <summary>Renders the loop if that has not happened yet; safe to call from a loading thread.</summary>
-    public void Prepare()
-    {
-        if (_clip != null) return;
-        lock (_renderLock) _clip ??= AudioClip.FromSamples(Name, Render(), channels: 2);
-    }
+    public void Prepare() => Clip.Prepare();
+
+    private int LoopFrames => Math.Max(1, (int)MathF.Round(Length * AudioFormat.SampleRate));
 
     private float[] Render()
     {
         const int rate = AudioFormat.SampleRate;
-        int loopFrames = Math.Max(1, (int)MathF.Round(Length * rate));
+        int loopFrames = LoopFrames;
         var loop = new float[loopFrames * 2];
         var events = new List<NoteEvent>();
         var problems = new List<string>();

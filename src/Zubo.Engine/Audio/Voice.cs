@@ -7,7 +7,10 @@ namespace Zubo.Engine.Audio;
 /// </summary>
 internal sealed class Voice
 {
-    public float[] Samples = Array.Empty<float>();
+    public AudioClip Clip = null!;
+
+    /// <summary>The clip's samples, taken when the voice is first mixed (a voice nobody hears never renders its clip).</summary>
+    public float[]? Samples;
     public int Channels = 1;
     public int Frames;
     public AudioMixerGroup Group = null!;

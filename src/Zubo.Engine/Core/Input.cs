@@ -105,7 +105,10 @@ public sealed class InputState
 
     private void Apply(int finger, Vector2 pos, bool down)
     {
-        int index = _touches.FindIndex(t => t.FingerId == finger);
+        // A loop rather than a search with a closure: every press and release comes through here.
+        int index = -1;
+        for (int i = 0; i < _touches.Count && index < 0; i++)
+            if (_touches[i].FingerId == finger) index = i;
         if (down)
         {
             PointerPosition = pos;

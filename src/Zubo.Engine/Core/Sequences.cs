@@ -101,9 +101,12 @@ public sealed class SequenceRunner
         public SequenceHandle Awaited;
     }
 
+    /// <summary>Sequence records made with the runner: more than a level runs at once, so none is made in play.</summary>
+    private const int PooledSequences = 64;
+
     private readonly EngineTime _time;
-    private readonly List<Sequence> _running = new();
-    private readonly Stack<Sequence> _free = new();
+    private readonly List<Sequence> _running = new(PooledSequences);
+    private readonly Stack<Sequence> _free = new(PooledSequences);
     private readonly Predicate<Sequence> _sweep;
 
     internal SequenceRunner(EngineTime time)
@@ -118,6 +121,7 @@ public sealed class SequenceRunner
             _free.Push(s);
             return true;
         };
+        for (int i = 0; i < PooledSequences; i++) _free.Push(new Sequence());
     }
 
     public int RunningCount

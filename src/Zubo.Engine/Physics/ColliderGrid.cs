@@ -22,9 +22,15 @@ internal sealed class ColliderGrid
 {
     private const int MaxCellsPerCollider = 64;
 
+    /// <summary>Most empty cells made ahead at once (a level's area is a few thousand).</summary>
+    private const int MaxReservedCells = 1 << 16;
+
     private readonly float _inverseCellSize;
     private readonly Dictionary<long, Cell> _cells = new();
     private readonly List<Collider> _oversized = new();
+
+    /// <summary>The cells any collider was ever filed in: the area the game happens in.</summary>
+    private int _minX = int.MaxValue, _minY = int.MaxValue, _maxX = int.MinValue, _maxY = int.MinValue;
 
     public ColliderGrid(float cellSize)
     {
@@ -49,6 +55,27 @@ internal sealed class ColliderGrid
                     if (_cells.TryGetValue(Key(x, y), out var cell)) cell.Remove(c);
         }
         c.Cells = default;
+    }
+
+    /// <summary>
+    /// Makes the cells, empty ones too, over the area colliders were filed in and
+    /// <paramref name="margin"/> cells around it, each with room for <paramref name="movers"/> more
+    /// colliders, so that bodies moving through them later take no new memory (called when a
+    /// scene has loaded).
+    /// </summary>
+    public void Reserve(int margin, int movers)
+    {
+        if (_minX > _maxX) return;
+        long x0 = (long)_minX - margin, x1 = (long)_maxX + margin, y0 = (long)_minY - margin, y1 = (long)_maxY + margin;
+        if ((x1 - x0 + 1) * (y1 - y0 + 1) > MaxReservedCells) return;
+        _cells.EnsureCapacity((int)((x1 - x0 + 1) * (y1 - y0 + 1)));
+        for (long x = x0; x <= x1; x++)
+            for (long y = y0; y <= y1; y++)
+            {
+                long key = Key((int)x, (int)y);
+                if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new Cell();
+                cell.MakeRoom(movers);
+            }
     }
 
     /// <summary>Re-files a collider whose bounds changed.</summary>
@@ -99,6 +126,8 @@ internal sealed class ColliderGrid
             _oversized.Add(c);
             return;
         }
+        (_minX, _minY) = (Math.Min(_minX, range.MinX), Math.Min(_minY, range.MinY));
+        (_maxX, _maxY) = (Math.Max(_maxX, range.MaxX), Math.Max(_maxY, range.MaxY));
         for (int x = range.MinX; x <= range.MaxX; x++)
             for (int y = range.MinY; y <= range.MaxY; y++)
             {
@@ -131,6 +160,12 @@ internal sealed class ColliderGrid
     {
         public Collider[] Items = new Collider[4];
         public int Count;
+
+        /// <summary>Grows the cell, now, to take <paramref name="more"/> colliders beside those it holds.</summary>
+        public void MakeRoom(int more)
+        {
+            if (Items.Length < Count + more) Array.Resize(ref Items, Count + more);
+        }
 
         public void Add(Collider c)
         {

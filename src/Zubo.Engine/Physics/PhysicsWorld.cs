@@ -20,6 +20,13 @@ namespace Zubo.Engine;
 public sealed class PhysicsWorld : IEngineSystem, IDisposable
 {
     public const float DefaultCellSize = 8f;
+
+    /// <summary>Cells made ahead around a loaded level's colliders, for what flies above and beside it.</summary>
+    private const int ReservedMarginCells = 4;
+
+    /// <summary>Moving colliders each cell makes room for ahead (the ape's, a mount's, a projectile's).</summary>
+    private const int ReservedMovers = 4;
+
     /// <summary>A swept collider is tested at poses no farther apart than its inner radius, and at most this many.</summary>
     private const int MaxSweepSamples = 64;
     private const float MinSweepSpacing = 0.02f;
@@ -57,6 +64,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var existing = Of(host);
         if (existing != null) return existing;
         var world = host.AddSystem(new PhysicsWorld(host, cellSize));
+        host.Scenes.SceneLoaded += _ => world._grid.Reserve(ReservedMarginCells, ReservedMovers);
         var bodies = new List<Rigidbody>();
         var colliders = new List<Collider>();
         foreach (var scene in host.Scenes.LoadedScenes)

@@ -101,10 +101,15 @@ public sealed class DrawList
 
     /// <summary>Text placed in a rectangle; returns the size the text takes. <paramref name="bottomColor"/> shades each line from <paramref name="color"/> at its top.</summary>
     public Vector2 DrawText(string text, Rect rect, float size, Color color, TextAlign align = TextAlign.Left,
+        VerticalAlign vertical = VerticalAlign.Top, bool wrap = true, Font? font = null, Color? bottomColor = null) =>
+        DrawText(text, 0, text.Length, rect, size, color, align, vertical, wrap, font, bottomColor);
+
+    /// <summary>Characters <paramref name="start"/> … <paramref name="start"/> + <paramref name="length"/> of a text, drawn in place (no part of it is copied).</summary>
+    public Vector2 DrawText(string text, int start, int length, Rect rect, float size, Color color, TextAlign align = TextAlign.Left,
         VerticalAlign vertical = VerticalAlign.Top, bool wrap = true, Font? font = null, Color? bottomColor = null)
     {
         int first = _lines.Count;
-        int count = TextLayout.Layout(text, font, size, rect, align, vertical, wrap, _lines);
+        int count = TextLayout.Layout(text, start, length, font, size, rect, align, vertical, wrap, _lines);
         _commands.Add(new DrawCommand
         {
             Kind = DrawCommandKind.Text, Rect = rect, Color = color, Color2 = bottomColor ?? color, Text = text, Font = font, FontSize = size,

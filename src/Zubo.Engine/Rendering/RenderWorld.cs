@@ -108,6 +108,13 @@ public sealed class RenderWorld : IEngineSystem
         _statics.Retired.Clear();
     }
 
+    /// <summary>
+    /// Merges the static renderers of the areas where one came, went or changed since the last
+    /// time (<see cref="Collect"/> does it first); a backend calls it when a scene has loaded, so
+    /// the merging and the upload of what it makes never fall in a frame of play.
+    /// </summary>
+    public void MergeStatics() => _statics.Update();
+
     /// <summary>Fills <paramref name="queue"/> with what <paramref name="camera"/> sees.</summary>
     public void Collect(Camera camera, RenderQueue queue)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Zubo.Engine.Rendering;
 
@@ -129,7 +130,11 @@ public sealed class ShapeTexture : GeneratedTexture
     public void Changed() => _pixels = null;
 }
 
-/// <summary>Draws the layers of a <see cref="ShapeTexture"/> into RGBA pixels.</summary>
+/// <summary>
+/// Draws the layers of a <see cref="ShapeTexture"/> into RGBA pixels. Pictures are made while a
+/// scene loads, before tiered compilation has optimised anything: the per-pixel methods are
+/// compiled optimised from their first call (the first, quick code is many times slower).
+/// </summary>
 public static class ShapeRasterizer
 {
     /// <summary>Layers whose placement is kept on the stack; more are placed on the heap.</summary>
@@ -151,6 +156,7 @@ public static class ShapeRasterizer
         public float Top, Bottom;            // the shape's own vertical extent, for the gradient
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Draw(ShapeTexture texture)
     {
         int w = texture.PixelWidth, h = texture.PixelHeight;
@@ -185,6 +191,7 @@ public static class ShapeRasterizer
     }
 
     /// <summary>Whether a layer's edge passes through a tile, or the tile lies wholly inside or outside it (then no pixel needs its distance).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Classify(ShapeLayer layer, in Placement place, float cx, float cy, float unit, float tileRadius, out Reach reach, out float away)
     {
         away = 0f;
@@ -208,6 +215,7 @@ public static class ShapeRasterizer
     }
 
     /// <summary>Composites every layer at one pixel (canvas point px, py) and writes its straight-alpha RGBA.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Shade(List<ShapeLayer> layers, int first, ReadOnlySpan<Placement> placements, ReadOnlySpan<Reach> reach, ReadOnlySpan<float> away,
         float px, float py, float unit, Span<byte> rgba)
     {
@@ -364,6 +372,7 @@ public static class ShapeRasterizer
     }
 
     /// <summary>Signed distance from <paramref name="q"/> (in the shape's frame) to the shape's edge, negative inside, in canvas units.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Distance(ShapeLayer layer, Vector2 q) => layer.shape switch
     {
         LayerShape.Circle => Ellipse(q, Vector2.Abs(layer.size) * 0.5f),
@@ -376,6 +385,7 @@ public static class ShapeRasterizer
         _ => float.MaxValue,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Ellipse(Vector2 q, Vector2 r)
     {
         if (r.X < 1e-6f || r.Y < 1e-6f) return float.MaxValue;
@@ -386,6 +396,7 @@ public static class ShapeRasterizer
         return k1 < 1e-9f ? -MathF.Min(r.X, r.Y) : k0 * (k0 - 1f) / k1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float RoundedRect(Vector2 q, Vector2 half, float radius)
     {
         float rad = Math.Clamp(radius, 0f, MathF.Min(half.X, half.Y));
@@ -393,6 +404,7 @@ public static class ShapeRasterizer
         return Vector2.Max(e, Vector2.Zero).Length() + MathF.Min(MathF.Max(e.X, e.Y), 0f) - rad;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Polygon(Vector2 q, List<Vector2> pts)
     {
         int n = pts.Count;
@@ -414,6 +426,7 @@ public static class ShapeRasterizer
         return inside ? -d : d;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Star(Vector2 q, float radius, int tips, float inner)
     {
         // Fold the point into half of one tip's sector: the tip along +x, the inner corner at angle pi/tips.
@@ -431,6 +444,7 @@ public static class ShapeRasterizer
         return e.X * v.Y - e.Y * v.X > 0f ? -d : d;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Arc(Vector2 q, float radius, float width, float startDegrees, float endDegrees, float taper)
     {
         float span = (endDegrees - startDegrees) * MathUtil.Deg2Rad;
@@ -453,6 +467,7 @@ public static class ShapeRasterizer
     // The unit heart: two round lobes of radius sqrt(2)/4 centred at (±0.25, 0.75) above sides meeting at the tip (0, 0).
     private const float HeartWidth = 1.2071068f, HeartHeight = 1.1035534f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Heart(Vector2 q, Vector2 size)
     {
         if (size.X < 1e-6f || size.Y < 1e-6f) return float.MaxValue;
@@ -469,6 +484,7 @@ public static class ShapeRasterizer
         return d * MathF.Min(scale.X, scale.Y);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Polyline(Vector2 q, List<Vector2> pts)
     {
         if (pts.Count == 0) return float.MaxValue;

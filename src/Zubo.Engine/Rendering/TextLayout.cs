@@ -67,7 +67,7 @@ public static class TextLayout
     {
         var lines = _scratch ??= new List<TextLine>();
         lines.Clear();
-        BreakLines(text, font, size, maxWidth, lines);
+        BreakLines(text, 0, text.Length, font, size, maxWidth, lines);
         float width = 0f;
         foreach (var l in lines) width = MathF.Max(width, l.Width);
         var metrics = FontMetrics.Current;
@@ -75,10 +75,14 @@ public static class TextLayout
     }
 
     /// <summary>Appends the lines of <paramref name="text"/> placed in <paramref name="rect"/>; returns how many.</summary>
-    public static int Layout(string text, Font? font, float size, Rect rect, TextAlign align, VerticalAlign vertical, bool wrap, List<TextLine> into)
+    public static int Layout(string text, Font? font, float size, Rect rect, TextAlign align, VerticalAlign vertical, bool wrap, List<TextLine> into) =>
+        Layout(text, 0, text.Length, font, size, rect, align, vertical, wrap, into);
+
+    /// <summary>Appends the lines of characters <paramref name="start"/> … <paramref name="start"/> + <paramref name="length"/> of <paramref name="text"/> (they index into the whole text); returns how many.</summary>
+    public static int Layout(string text, int start, int length, Font? font, float size, Rect rect, TextAlign align, VerticalAlign vertical, bool wrap, List<TextLine> into)
     {
         int first = into.Count;
-        BreakLines(text, font, size, wrap ? rect.Width : 0f, into);
+        BreakLines(text, start, start + length, font, size, wrap ? rect.Width : 0f, into);
         int count = into.Count - first;
         float lineHeight = FontMetrics.Current.LineHeight(font, size);
         float block = count * lineHeight;
@@ -115,15 +119,15 @@ public static class TextLayout
         return text[i];
     }
 
-    private static void BreakLines(string text, Font? font, float size, float maxWidth, List<TextLine> into)
+    private static void BreakLines(string text, int start, int end, Font? font, float size, float maxWidth, List<TextLine> into)
     {
         var metrics = FontMetrics.Current;
-        int lineStart = 0;
+        int lineStart = start;
         float width = 0f;
         int breakAt = -1;          // index of the last space on the line
         float widthAtBreak = 0f;   // line width before that space
-        int i = 0;
-        while (i < text.Length)
+        int i = start;
+        while (i < end)
         {
             int cp = CodePointAt(text, i, out int chars);
             if (cp == '\n')
@@ -166,17 +170,17 @@ public static class TextLayout
             width += advance;
             i += chars;
         }
-        Emit(lineStart, text.Length, width);
+        Emit(lineStart, end, width);
 
-        void Emit(int start, int end, float w)
+        void Emit(int from, int to, float w)
         {
             // Trailing spaces take no room at the end of a line.
-            while (end > start && text[end - 1] == ' ')
+            while (to > from && text[to - 1] == ' ')
             {
-                end--;
+                to--;
                 w -= metrics.Advance(font, ' ', size);
             }
-            into.Add(new TextLine { Start = start, Length = end - start, Width = MathF.Max(0f, w) });
+            into.Add(new TextLine { Start = from, Length = to - from, Width = MathF.Max(0f, w) });
         }
     }
 

@@ -12,9 +12,12 @@ public sealed class TweenSystem : IEngineSystem
 {
     internal enum Control { Kill, Complete, Pause, Play, Rewind, Restart }
 
+    /// <summary>Tweens made with the system: more than a level and its screens run at once, so none is made in play.</summary>
+    private const int PooledTweens = 64;
+
     private readonly GameHost _host;
-    private readonly List<TweenCore> _running = new(64);
-    private readonly Stack<TweenCore> _free = new();
+    private readonly List<TweenCore> _running = new(PooledTweens);
+    private readonly Stack<TweenCore> _free = new(PooledTweens);
     private readonly Predicate<TweenCore> _sweep;
     private bool _callbacksSuppressed;
 
@@ -29,6 +32,7 @@ public sealed class TweenSystem : IEngineSystem
             Recycle(core);
             return true;
         };
+        for (int i = 0; i < PooledTweens; i++) _free.Push(new TweenCore(this));
     }
 
     /// <summary>The tween system of <paramref name="host"/>, added to it on first use.</summary>

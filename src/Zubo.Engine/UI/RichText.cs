@@ -34,9 +34,13 @@ public struct RichTextPiece
 {
     public RichTextPieceKind Kind;
 
-    /// <summary>The characters drawn (a text piece), without the markup.</summary>
-    public string? Text;
+    /// <summary>The laid-out text a text piece is a part of: its characters are <see cref="Start"/> … <see cref="Start"/> + <see cref="Length"/>.</summary>
+    public string? Source;
     public Sprite? Sprite;
+
+    /// <summary>The characters drawn (a text piece), without the markup; cut from <see cref="Source"/> when asked (drawing reads the source in place).</summary>
+    public readonly string? Text => Kind != RichTextPieceKind.Text || Source == null ? null
+        : Start == 0 && Length == Source.Length ? Source : Source.Substring(Start, Length);
 
     /// <summary>Offset from the start of its line.</summary>
     public float X;
@@ -51,8 +55,8 @@ public struct RichTextPiece
 
     /// <summary>Width of the spaces the piece ends with (they take no room at the end of a line).</summary>
     internal float TrailingSpace;
-    internal int Start;
-    internal int Length;
+    public int Start;
+    public int Length;
 }
 
 /// <summary>One line: its pieces, its distance below the top of the block, height and width.</summary>
@@ -76,8 +80,9 @@ public struct RichTextLine
 /// </summary>
 public sealed class RichTextLayout
 {
-    private readonly List<RichTextPiece> _pieces = new();
-    private readonly List<RichTextLine> _lines = new();
+    // Room for a short label from the start: a text first shown in play lays out without growing them.
+    private readonly List<RichTextPiece> _pieces = new(4);
+    private readonly List<RichTextLine> _lines = new(2);
     private readonly List<float> _sizeStack = new();
     private readonly List<(bool HasColor, Color Color)> _colorStack = new();
 
@@ -189,7 +194,7 @@ public sealed class RichTextLayout
             {
                 _pieces.Add(new RichTextPiece
                 {
-                    Kind = RichTextPieceKind.Text, X = x, Width = advance, Size = size, HasColor = hasColor, Color = color,
+                    Kind = RichTextPieceKind.Text, Source = text, X = x, Width = advance, Size = size, HasColor = hasColor, Color = color,
                     Start = i, Length = chars, TrailingSpace = cp == ' ' ? advance : 0f,
                 });
                 runOpen = true;
@@ -215,13 +220,6 @@ public sealed class RichTextLayout
             _lines[l] = line;
         }
         Size = new Vector2(widest, height);
-        for (int p = 0; p < _pieces.Count; p++)
-        {
-            var piece = _pieces[p];
-            if (piece.Kind != RichTextPieceKind.Text) continue;
-            piece.Text = piece.Start == 0 && piece.Length == text.Length ? text : text.Substring(piece.Start, piece.Length);
-            _pieces[p] = piece;
-        }
     }
 
     private bool Overflows(float x, float width, int lineStart) =>

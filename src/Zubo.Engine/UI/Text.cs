@@ -149,8 +149,8 @@ public sealed class Text : Graphic
                     color *= _gradient.At(fx, fTop);
                 }
                 var screen = context.ToScreen(local, out _);
-                context.List.DrawText(piece.Text!, screen, piece.Size * context.PixelScale, color, TextAlign.Left, VerticalAlign.Top,
-                    wrap: false, _font, bottomColor);
+                context.List.DrawText(piece.Source!, piece.Start, piece.Length, screen, piece.Size * context.PixelScale, color, TextAlign.Left,
+                    VerticalAlign.Top, wrap: false, _font, bottomColor);
             }
         }
     }

@@ -41,10 +41,13 @@ public sealed class LevelSimulation : IDisposable
     /// <summary>Where the finger presses (the middle of the default screen).</summary>
     private static readonly Vector2 PressPoint = new(640f, 360f);
 
+    /// <summary>Room for the presses of a long level from the start, so a replay in the window allocates nothing between frames.</summary>
+    private const int MostPresses = 256;
+
     /// <summary>The longest the ape may go without reaching a barrel that waits for it, or the finish.</summary>
     private const float StuckSeconds = 12f;
 
-    private readonly HashSet<Barrel> _visited = new();
+    private readonly HashSet<Barrel> _visited = new(MostPresses);
     private Barrel? _lastBarrel;
     private Barrel? _pending;
     private int _timedSinceDecision;
@@ -91,7 +94,7 @@ public sealed class LevelSimulation : IDisposable
     public int DecisionCount { get; private set; }
 
     /// <summary>Where each action of the plan was pressed and released, and how the ape left that barrel.</summary>
-    public List<AutoplayPress> Presses { get; } = new();
+    public List<AutoplayPress> Presses { get; } = new(MostPresses);
 
     /// <summary>
     /// Boots the game on <paramref name="content"/> with empty progress and plays

@@ -41,6 +41,10 @@ public sealed class StoredRuns(ContentLibrary content, string? folder = null)
 
     public string PathOf(string scene) => Path.Combine(Folder, StoredRun.NameOf(scene));
 
+    /// <summary>The levels of the content's build (its scenes under "Scenes/World…"), in build order: the ones that keep a run.</summary>
+    public static IReadOnlyList<string> LevelsInBuild(ContentLibrary content) =>
+        content.BuildList.Paths.Where(p => p.StartsWith("Scenes/World", StringComparison.Ordinal)).ToArray();
+
     /// <summary>
     /// The level's stored run replayed; when it no longer finishes the level, or there is none,
     /// a run searched for instead, with a warning in the log saying how to record it again.

@@ -14,14 +14,17 @@ public sealed class ObjectDestroyer : Component
     public Vector2 destroyTime;
 
     private readonly WaitSeconds _wait = new(0f);
-    private DeactivateAfterWait? _routine;
+    private readonly DeactivateAfterWait _routine;
     private SequenceHandle _running;
+
+    // Made with the component (when a pool makes its instances), so the first use in play makes nothing.
+    public ObjectDestroyer() => _routine = new DeactivateAfterWait(this);
 
     protected override void OnEnable()
     {
         _wait.Seconds = Rng.Range(destroyTime.X, destroyTime.Y);
         // A pooled effect is enabled again and again: its routine is reused unless the last one still runs.
-        var routine = _running.IsRunning ? new DeactivateAfterWait(this) : _routine ??= new DeactivateAfterWait(this);
+        var routine = _running.IsRunning ? new DeactivateAfterWait(this) : _routine;
         _running = StartSequence(routine.Begin());
     }
 

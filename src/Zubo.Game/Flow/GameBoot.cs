@@ -16,14 +16,31 @@ public static class GameBoot
     /// <summary>The scene a normal run begins in.</summary>
     public const string StartScene = "Init";
 
-    /// <param name="prepareAudio">Render every sound and music loop at once (the program does; tests leave it to first play).</param>
-    public static GameHost CreateHost(string contentRoot, IPlatformBackend? backend = null, bool prepareAudio = false) =>
-        CreateHost(ContentLibrary.Open(contentRoot), backend, prepareAudio);
+    /// <param name="prepareAudio">Render every sound and music loop in the background when a device plays them (the program does; tests leave it to first play).</param>
+    public static GameHost CreateHost(string contentRoot, IPlatformBackend? backend = null, bool prepareAudio = false)
+    {
+        // The content folder is read while the backend opens its window.
+        var opening = Task.Run(() => ContentLibrary.Open(contentRoot));
+        var host = new GameHost(backend);
+        ContentLibrary content;
+        try
+        {
+            content = opening.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+        return Install(host, content, prepareAudio);
+    }
 
     /// <summary>A host on content already open (runs that make many hosts read the folder once).</summary>
-    public static GameHost CreateHost(ContentLibrary content, IPlatformBackend? backend = null, bool prepareAudio = false)
+    public static GameHost CreateHost(ContentLibrary content, IPlatformBackend? backend = null, bool prepareAudio = false) =>
+        Install(new GameHost(backend), content, prepareAudio);
+
+    private static GameHost Install(GameHost host, ContentLibrary content, bool prepareAudio)
     {
-        var host = new GameHost(backend);
         content.Install(host);
         PhysicsWorld.Install(host);
         TweenSystem.Of(host);

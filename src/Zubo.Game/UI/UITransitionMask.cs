@@ -117,10 +117,15 @@ public sealed class UITransitionMask : Component, ITransitionMask
 /// <summary>
 /// The cover of the iris: its colour over its whole rectangle except a round hole, the
 /// <c>_hole</c> element (a centred child, scaled by its transform). <c>_holeSprite</c> is a square
-/// picture that is clear inside a circle touching its edges and opaque outside it.
+/// picture that is clear inside a circle touching its edges and opaque outside it. An iris open
+/// wide enough to clear the whole rectangle draws nothing at all: a full-screen picture that
+/// shows nothing still costs every pixel.
 /// </summary>
 public sealed class IrisCover : Graphic
 {
+    /// <summary>Share of the hole's radius that is surely clear: the picture's edge is soft over the rest.</summary>
+    public const float ClearShare = 0.9f;
+
     private RectTransform? _hole;
     private Sprite? _holeSprite;
 
@@ -142,6 +147,7 @@ public sealed class IrisCover : Graphic
         var scale = _hole.Transform.LocalScale;
         var holeRect = _hole.Rect;
         float halfW = holeRect.Width * 0.5f * scale.X, halfH = holeRect.Height * 0.5f * scale.Y;
+        if (ClearsArea(area, centre.X, centre.Y, halfW * ClearShare, halfH * ClearShare)) return;
         float x0 = centre.X - halfW, x1 = centre.X + halfW, y0 = centre.Y - halfH, y1 = centre.Y + halfH;
         var list = context.List;
         Fill(context, color, area.X, area.Y, area.XMax, MathF.Max(area.Y, y0));             // below
@@ -150,6 +156,15 @@ public sealed class IrisCover : Graphic
         Fill(context, color, MathF.Min(area.XMax, x1), MathF.Max(area.Y, y0), area.XMax, MathF.Min(area.YMax, y1)); // right
         if (halfW > 0f && halfH > 0f)
             list.DrawSprite(_holeSprite, context.ToScreen(new Rect(x0, y0, x1 - x0, y1 - y0), out _), color);
+    }
+
+    /// <summary>Whether an ellipse of these half-axes about (cx, cy) holds every corner of the rectangle.</summary>
+    private static bool ClearsArea(Rect area, float cx, float cy, float rx, float ry)
+    {
+        if (rx <= 0f || ry <= 0f) return false;
+        float dx = MathF.Max(MathF.Abs(area.X - cx), MathF.Abs(area.XMax - cx)) / rx;
+        float dy = MathF.Max(MathF.Abs(area.Y - cy), MathF.Abs(area.YMax - cy)) / ry;
+        return dx * dx + dy * dy <= 1f;
     }
 
     private static void Fill(UIDrawContext context, Color color, float x0, float y0, float x1, float y1)

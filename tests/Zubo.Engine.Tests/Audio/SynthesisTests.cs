@@ -131,6 +131,7 @@ public class SynthesisTests
         silent.Name = "Nothing";
 
         Assert.True(broken.FrameCount >= 1);
+        Assert.Equal(broken.FrameCount, broken.Samples.Length); // reported when rendered
         Assert.Equal(0f, Peak(silent.Samples.Span));
         Assert.True(log.ContainsText("must be above 0"));
         Assert.True(log.Contains(LogLevel.Warning, "Sound 'Nothing' renders silent"));

@@ -16,6 +16,8 @@ public class LaunchOptionsTests
         { ["--screenshot", "shot.png", "--frames", "90", "--quality", "4", "--content", "content"], "Screenshot", 90 },
         { ["--bench-render"], "BenchRender", 300 },
         { ["--bench-render", "--frames", "50", "--quality", "2"], "BenchRender", 50 },
+        { ["--bench-level", "all"], "BenchLevel", -1 },
+        { ["--bench-level", "Scenes/World1 Jungle/1 First Flight", "--quality", "1", "--content", "content"], "BenchLevel", -1 },
         { ["--check-image", "shot.png"], "CheckImage", -1 },
         { ["--script", "run.script", "--seed", "3"], "Window", -1 },
         { ["--headless", "--script", "run.script"], "Headless", 300 },
@@ -40,6 +42,8 @@ public class LaunchOptionsTests
         Assert.True(LaunchOptions.TryParse(["--check-image", "a.png"], out options, out _));
         Assert.Equal(("a.png", null, null), (options.ImagePath, options.ScreenshotPath, options.Quality));
         Assert.Empty(options.ContentArgs);
+        Assert.True(LaunchOptions.TryParse(["--bench-level", "Scenes/World1 Jungle/2 Spinning Barrels"], out options, out _));
+        Assert.Equal("Scenes/World1 Jungle/2 Spinning Barrels", options.BenchLevel);
     }
 
     // where the picture would go, in a folder of the test's own; what the refusal says (null: accepted)
@@ -100,6 +104,12 @@ public class LaunchOptionsTests
     [InlineData("--bench-render --scene Scenes/Sample", "--scene does not apply to --bench-render")]
     [InlineData("--seed 1 --bench-render", "--seed does not apply to --bench-render")]
     [InlineData("--check-image a.png --frames 3", "--frames does not apply to --check-image")]
+    [InlineData("--bench-level", "--bench-level needs a value")]
+    [InlineData("--bench-level --quality 1", "--bench-level needs a value")]
+    [InlineData("--bench-level all --frames 100", "--frames does not apply to --bench-level")]
+    [InlineData("--bench-level all --scene Scenes/Sample", "--scene does not apply to --bench-level")]
+    [InlineData("--bench-render --bench-level all", "--bench-render and --bench-level cannot be used together")]
+    [InlineData("--bench-level all --headless", "--bench-level and --headless cannot be used together")]
     [InlineData("--screenshot a.png --script run.script", "--script does not apply to --screenshot")]
     public void A_bad_command_line_is_refused_with_the_reason(string commandLine, string expected)
     {
