@@ -42,7 +42,8 @@ public class HouseAdScreensTests
         /// <summary>Steps until the condition holds, giving the SDK's worker threads time.</summary>
         public void Until(Func<bool> condition, string what)
         {
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+            // Generous: with the test classes side by side the pool threads the SDK works on may wait their turn.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
             while (!condition())
             {
                 Assert.True(DateTime.UtcNow < deadline, $"timed out waiting for {what}");
