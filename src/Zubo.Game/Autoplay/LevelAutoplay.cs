@@ -3,17 +3,22 @@ using System.Numerics;
 using System.Text;
 using Zubo.Engine;
 using Zubo.Engine.Content;
+using Zubo.Game.Ape;
 using Zubo.Game.Level;
 
 namespace Zubo.Game.Autoplay;
 
 /// <summary>
 /// One press of a found run: when (seconds from the level's start, as the physics step that saw
-/// it ends), for how long, in which barrel; the way the ape flew out of it; and the first turning
-/// cannon that fired by itself on the way, with the seconds into its turning cycle it stood at
-/// then (the press's cue).
+/// it ends), for how long (0: no press, the ape rode the curve on), at which place (a barrel, a
+/// vine, a surf curve); the way the ape flew out of it or jumped off it; and the press's cue with
+/// the seconds into its cycle it stood at then: the first turning cannon that fired by itself on
+/// the way, or the vine jumped off.
 /// </summary>
-public readonly record struct AutoplayPress(float Time, float Seconds, string Barrel, Vector3 Shot, string? Cue, float CuePhase);
+public readonly record struct AutoplayPress(float Time, float Seconds, string Place, Vector3 Shot, string? Cue, float CuePhase)
+{
+    public bool Pressed => Seconds > 0f;
+}
 
 /// <summary>
 /// What the autoplay found or replayed: the presses of a run that finishes the level (if one was
@@ -31,18 +36,23 @@ public sealed record AutoplayResult(
     int Continued,
     TimeSpan SearchTime)
 {
+    /// <summary>The presses the run made (rides along a curve are none).</summary>
+    public int Taps => Presses.Count(p => p.Pressed);
+
     public string Describe()
     {
         var text = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         text.AppendLine(Finished
-            ? string.Format(inv, "{0}: finished in {1:0.00} s with {2} taps, {3} bananas, {4} of 3 coins", ScenePath, Seconds, Presses.Count, Bananas, Coins)
+            ? string.Format(inv, "{0}: finished in {1:0.00} s with {2} taps, {3} bananas, {4} of 3 coins", ScenePath, Seconds, Taps, Bananas, Coins)
             : string.Format(inv, "{0}: no run found that finishes the level", ScenePath));
         foreach (var press in Presses)
         {
-            text.AppendLine(press.Seconds <= 0.021f
-                ? string.Format(inv, "  {0,7:0.00} s  tap in {1}", press.Time, press.Barrel)
-                : string.Format(inv, "  {0,7:0.00} s  hold {1:0.00} s in {2}", press.Time, press.Seconds, press.Barrel));
+            text.AppendLine(!press.Pressed
+                ? string.Format(inv, "  {0,7:0.00} s  ride on along {1}", press.Time, press.Place)
+                : press.Seconds <= 0.021f
+                ? string.Format(inv, "  {0,7:0.00} s  tap in {1}", press.Time, press.Place)
+                : string.Format(inv, "  {0,7:0.00} s  hold {1:0.00} s in {2}", press.Time, press.Seconds, press.Place));
         }
         text.Append(Simulations == 0
             ? string.Format(inv, "  replayed in {0:0.0} s", SearchTime.TotalSeconds)
@@ -53,11 +63,13 @@ public sealed record AutoplayResult(
 
 /// <summary>
 /// Finds presses that finish a level by deterministic re-simulation: the level is played again
-/// from its start for every plan tried. At each barrel that waits for the finger it tries the
-/// presses that matter for that barrel (a tap at each firing direction of a turning barrel, a
-/// hold for each direction of a barrel turned by holding, each charge of a power barrel, else a
-/// tap now or a little later), keeps those that bring the ape into a new barrel or to the finish,
-/// prefers the ones that take coins and then bananas, and goes back to an earlier barrel when a
+/// from its start for every plan tried. At each decision it tries the presses that matter there
+/// (in a barrel: a tap at each firing direction of a turning barrel, a hold for each direction of
+/// a barrel turned by holding, each charge of a power barrel, else a tap now or a little later; on
+/// a vine: a tap at each point of its sway, from where the ape caught it to a whole sway after it
+/// reached the end, that throws it the way on; on a surf curve: riding on, or a jump at each
+/// moment of the ride), keeps those that bring the ape to a new decision or to the finish,
+/// prefers the ones that take coins and then bananas, and goes back to an earlier decision when a
 /// choice leads nowhere.
 /// </summary>
 public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
@@ -70,6 +82,23 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
 
     /// <summary>Charges tried on a power barrel, in steps held (50 and more is the full charge).</summary>
     private static readonly int[] PowerHolds = [1, 8, 15, 22, 29, 36, 43, 50, 52];
+
+    /// <summary>Steps between two taps tried on a vine (0.08 s of its sway).</summary>
+    private const int SwingTapSpacing = 4;
+
+    /// <summary>Steps between two jumps tried on a surf curve (the ape slides up to 45 units a second).</summary>
+    private const int RideTapSpacing = 2;
+
+    /// <summary>
+    /// How many of the presses on a vine or a curve that lead to the same place are searched on
+    /// from (the best first) when the flight there went through a turning auto cannon: arriving
+    /// later makes it fire another way. Otherwise only the best is: the next place waits for the
+    /// finger whenever the ape comes, so the others would open no other way.
+    /// </summary>
+    private const int TimedSwingOutcomesPerWay = 3;
+
+    /// <summary>The longest ride along a curve whose jumps are tried, in steps.</summary>
+    private const int MaxRideSteps = 300;
 
     private const int MaxSimulations = 4000;
 
@@ -162,11 +191,12 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
         else if (!Reach(plan, out decision, out bool finished)) return finished;
         var ranked = Rank(Evaluate(plan, decision, firstSuccess: false));
         var ways = new List<List<Outcome>>();
+        bool swing = decision.Kind is Choice.Vine or Choice.Curve;
         foreach (var outcome in ranked)
         {
             var way = ways.Find(w => w[0].LeadsTo == outcome.LeadsTo);
             if (way == null) ways.Add(way = new List<Outcome>());
-            way.Add(outcome);
+            if (!swing || way.Count == 0 || (outcome.Timed && way.Count < TimedSwingOutcomesPerWay)) way.Add(outcome);
         }
         if (ways.Count > 1)
         {
@@ -234,12 +264,13 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
         // first; compared with all the others, it goes last, so that the simulation left over is
         // most likely the one the search goes on with.
         if (firstSuccess) candidates.Sort((a, b) => Vector3.Dot(b.Aim, decision.Toward).CompareTo(Vector3.Dot(a.Aim, decision.Toward)));
-        else if (decision.Kind is BarrelChoice.Turning or BarrelChoice.TurnedByHolding)
+        else if (decision.Kind is Choice.Turning or Choice.TurnedByHolding)
             candidates.Sort((a, b) => Vector3.Dot(a.Aim, decision.Toward).CompareTo(Vector3.Dot(b.Aim, decision.Toward)));
         bool settled = false;
         // Where the first that works settles it, the first is most often enough: it goes alone
         // (it is the one likely to continue the live simulation), the others only if it fails.
-        bool firstAlone = firstSuccess || decision.Kind == BarrelChoice.Fixed;
+        // On a curve the ride goes first and alone: its length says when the jumps can be.
+        bool firstAlone = firstSuccess || decision.Kind is Choice.Fixed or Choice.Curve;
         for (int first = 0; first < candidates.Count && !settled;)
         {
             int count = first == 0 && firstAlone ? 1 : Math.Min(Parallelism, candidates.Count - first);
@@ -253,12 +284,13 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
                     continue;
                 }
                 Use(trial);
+                if (decision.Kind == Choice.Curve && trial.Plan[^1] == AutoplayAction.Ride) candidates.AddRange(RideJumps(trial.RideSteps));
                 if (trial.Stop is SimulationStop.Finished or SimulationStop.Decision)
                     outcomes.Add(new Outcome(trial.Plan[^1], trial.Stop, trial.LeadsTo, trial.Coins, trial.Bananas, trial.Timed, trial.Next));
                 // A fixed barrel's later taps only matter when the first fails, or when the flight goes
                 // through a turning auto cannon (arriving later makes it fire another way).
-                bool timing = decision.Kind == BarrelChoice.Fixed && !firstSuccess && outcomes.Count > 0 && outcomes[0].Timed;
-                settled = (firstSuccess || decision.Kind == BarrelChoice.Fixed) && outcomes.Count > 0 && !timing;
+                bool timing = decision.Kind == Choice.Fixed && !firstSuccess && outcomes.Count > 0 && outcomes[0].Timed;
+                settled = (firstSuccess || decision.Kind == Choice.Fixed) && outcomes.Count > 0 && !timing;
             }
         }
         return outcomes;
@@ -266,15 +298,16 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
 
     /// <summary>
     /// Best first: the most coins, then the most bananas; among equal ones the middle of each run
-    /// of neighbouring candidates that all work, which leaves the most room for error.
+    /// of neighbouring candidates that all work, which leaves the most room for error (riding a
+    /// curve on, which needs no timing at all, leaves the most).
     /// </summary>
     private static List<Outcome> Rank(List<Outcome> outcomes)
     {
         var scored = new List<(Outcome outcome, int margin)>();
         for (int i = 0; i < outcomes.Count; i++)
         {
-            int margin = 0;
-            while (i - margin - 1 >= 0 && i + margin + 1 < outcomes.Count && Same(outcomes[i - margin - 1], outcomes[i]) && Same(outcomes[i + margin + 1], outcomes[i])) margin++;
+            int margin = outcomes[i].Action == AutoplayAction.Ride ? int.MaxValue : 0;
+            while (margin < int.MaxValue && i - margin - 1 >= 0 && i + margin + 1 < outcomes.Count && Same(outcomes[i - margin - 1], outcomes[i]) && Same(outcomes[i + margin + 1], outcomes[i])) margin++;
             scored.Add((outcomes[i], margin));
         }
         scored.Sort((a, b) => a.outcome.Coins != b.outcome.Coins ? b.outcome.Coins.CompareTo(a.outcome.Coins)
@@ -296,12 +329,12 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
     /// the thread that played it, while its host is the current one). The simulation is kept only
     /// when it stopped at a decision, for a longer plan to go on from.
     /// </summary>
-    private sealed record Trial(List<AutoplayAction> Plan, bool Continued, SimulationStop Stop, int Coins, int Bananas, bool Timed, DecisionInfo Next)
+    private sealed record Trial(List<AutoplayAction> Plan, bool Continued, SimulationStop Stop, int Coins, int Bananas, bool Timed, int RideSteps, DecisionInfo Next)
     {
         public LevelSimulation? Simulation { get; set; }
 
-        /// <summary>The barrel the next decision is about ("" at the finish or when there is none).</summary>
-        public string LeadsTo => Stop == SimulationStop.Decision ? Next.Barrel.Name : "";
+        /// <summary>The place the next decision is about ("" at the finish or when there is none).</summary>
+        public string LeadsTo => Stop == SimulationStop.Decision ? Next.Place.Name : "";
     }
 
     /// <summary>
@@ -340,7 +373,7 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
         {
             var stop = simulation.Play(plan);
             bool decision = stop == SimulationStop.Decision;
-            var trial = new Trial(plan, live != null, stop, simulation.Coins, simulation.Bananas, simulation.TimedBarrelsOnTheWay > 0, decision ? DecisionInfo.Of(simulation) : default);
+            var trial = new Trial(plan, live != null, stop, simulation.Coins, simulation.Bananas, simulation.TimedBarrelsOnTheWay > 0, simulation.RideSteps, decision ? DecisionInfo.Of(simulation) : default);
             if (decision) trial.Simulation = simulation;
             else simulation.Dispose();
             return trial;
@@ -365,68 +398,124 @@ public sealed class LevelAutoplay(ContentLibrary content, string scenePath)
         if (trial.Simulation != null) _live = (trial.Plan, trial.Simulation);
     }
 
-    private enum BarrelChoice { Fixed, Turning, TurnedByHolding, Power }
+    private enum Choice { Fixed, Turning, TurnedByHolding, Power, Vine, Curve }
 
-    /// <summary>What the search needs to know of the barrel a decision is about, and where the nearest barrel not yet visited lies.</summary>
-    private readonly record struct DecisionInfo(BarrelChoice Kind, float Clock, float StepLength, Barrel Barrel, Vector3 Toward)
+    /// <summary>
+    /// What the search needs to know of the place a decision is about (a barrel, a vine, a surf
+    /// curve), how far down a vine the ape hangs, and where the nearest barrel or vine not yet visited lies.
+    /// </summary>
+    private readonly record struct DecisionInfo(Choice Kind, float Clock, float StepLength, Component Place, Vector3 Toward, double AlongPath)
     {
         public static DecisionInfo Of(LevelSimulation simulation)
         {
-            var barrel = simulation.DecisionBarrel!;
-            var kind = barrel switch
+            var place = simulation.DecisionPlace!;
+            var kind = place switch
             {
-                BarrelRotateInput => BarrelChoice.TurnedByHolding,
-                BarrelRotating => BarrelChoice.Turning,
-                BarrelPower => BarrelChoice.Power,
-                _ => BarrelChoice.Fixed,
+                Vine => Choice.Vine,
+                SurfSpline => Choice.Curve,
+                BarrelRotateInput => Choice.TurnedByHolding,
+                BarrelRotating => Choice.Turning,
+                BarrelPower => Choice.Power,
+                _ => Choice.Fixed,
             };
-            return new DecisionInfo(kind, simulation.DecisionClock, simulation.Host.Time.FixedDeltaTime, barrel, TowardNearestBarrel(barrel, simulation.Visited));
+            var ape = simulation.Player!;
+            double along = place is Vine { tube: { } path } ? path.Project(ape.Rigidbody.Position).Percent : 0.0;
+            // From a vine or a curve the way on is away from everything passed, the auto cannons that brought the ape too.
+            var behind = kind is Choice.Vine or Choice.Curve ? simulation.Passed : simulation.Visited;
+            return new DecisionInfo(kind, simulation.DecisionClock, simulation.Host.Time.FixedDeltaTime, place, TowardNearestNew(PlaceOf(place), place, behind), along);
         }
     }
 
-    /// <summary>The way from <paramref name="barrel"/> to the nearest whole barrel not in <paramref name="visited"/> (zero when there is none).</summary>
-    internal static Vector3 TowardNearestBarrel(Barrel barrel, IReadOnlyCollection<Barrel> visited)
+    /// <summary>Where a barrel stands, or where a vine holds the ape (the end of its path).</summary>
+    internal static Vector3 PlaceOf(Component place) => place switch
     {
-        var here = barrel.Transform.Position;
+        Vine { tube: { } path } => path.EvaluatePosition(1.0),
+        _ => place.Transform.Position,
+    };
+
+    /// <summary>
+    /// The way from <paramref name="from"/> to the nearest whole barrel or vine other than
+    /// <paramref name="here"/> and not in <paramref name="visited"/> (zero when there is none).
+    /// </summary>
+    internal static Vector3 TowardNearestNew(Vector3 from, Component here, IReadOnlyCollection<Component> visited)
+    {
         var toward = Vector3.Zero;
         float nearest = float.PositiveInfinity;
-        foreach (var other in GameObject.FindObjectsOfType<Barrel>())
+        void Consider(Component other)
         {
-            if (other == barrel || visited.Contains(other) || other.IsBarrelDestroyed) continue;
-            float d = Vector3.Distance(here, other.Transform.Position);
-            if (d < nearest) (nearest, toward) = (d, Vector3.Normalize(other.Transform.Position - here));
+            if (other == here || visited.Contains(other)) return;
+            var at = PlaceOf(other);
+            float d = Vector3.Distance(from, at);
+            if (d < nearest && d > 0f) (nearest, toward) = (d, Vector3.Normalize(at - from));
         }
+        foreach (var barrel in GameObject.FindObjectsOfType<Barrel>())
+            if (!barrel.IsBarrelDestroyed) Consider(barrel);
+        foreach (var vine in GameObject.FindObjectsOfType<Vine>()) Consider(vine);
         return toward;
     }
 
     /// <summary>A press to try, and the way it fires (zero when not known beforehand).</summary>
     private readonly record struct Candidate(AutoplayAction Action, Vector3 Aim);
 
-    /// <summary>The presses worth trying in the decision's barrel, in time order.</summary>
+    /// <summary>The presses worth trying at the decision's place, in time order.</summary>
     private static List<Candidate> Candidates(DecisionInfo decision)
     {
         switch (decision.Kind)
         {
-            case BarrelChoice.Turning:
+            case Choice.Turning:
             {
-                var turning = (BarrelRotating)decision.Barrel;
+                var turning = (BarrelRotating)decision.Place;
                 // A press before the frame of step w + 1 after the decision is seen by step w + 2.
                 return SpreadByDirection(PeriodSteps(turning, decision.StepLength), w =>
                     turning.DirectionForAngle(turning.AngleAt(decision.Clock + (w + 2) * decision.StepLength)), w => AutoplayAction.Tap(w));
             }
-            case BarrelChoice.TurnedByHolding:
+            case Choice.TurnedByHolding:
             {
-                var held = (BarrelRotateInput)decision.Barrel;
+                var held = (BarrelRotateInput)decision.Place;
                 // Pressed at step 2 after the decision (Pressed and Down together), released after h steps held.
                 float press = decision.Clock + 2 * decision.StepLength;
                 return SpreadByDirection(PeriodSteps(held, decision.StepLength), h =>
                     held.DirectionForAngle(held.AngleAfterHold(press, press + (h - 1) * decision.StepLength)), h => new AutoplayAction(0, Math.Max(1, h)));
             }
-            case BarrelChoice.Power:
+            case Choice.Power:
                 return PowerHolds.Select(h => new Candidate(new AutoplayAction(0, h), Vector3.Zero)).ToList();
+            case Choice.Vine:
+                return VineTaps(decision);
+            case Choice.Curve:
+                // Riding on first (what a player does who does not tap); the ride's length tells which jumps to try (RideJumps).
+                return [new Candidate(AutoplayAction.Ride, Vector3.Zero)];
             default:
                 return FixedBarrelWaits.Select(w => new Candidate(AutoplayAction.Tap(w), Vector3.Zero)).ToList();
         }
+    }
+
+    /// <summary>A jump at each moment of a ride along a curve that lasted <paramref name="steps"/> steps.</summary>
+    private static IEnumerable<Candidate> RideJumps(int steps)
+    {
+        for (int w = 0; w < Math.Min(steps, MaxRideSteps); w += RideTapSpacing) yield return new Candidate(AutoplayAction.Tap(w), Vector3.Zero);
+    }
+
+    /// <summary>
+    /// Taps on a vine, every <see cref="SwingTapSpacing"/> steps from the catch until a whole sway
+    /// after the ape has slid to the end (where the sway repeats itself), each with the throw it
+    /// will get: the sway at the step that sees the press, scaled by how far down the ape hangs
+    /// then. Only the taps that throw it towards the next barrel or vine are kept (all, when none does).
+    /// </summary>
+    private static List<Candidate> VineTaps(DecisionInfo decision)
+    {
+        var vine = (Vine)decision.Place;
+        float step = decision.StepLength;
+        int slide = (int)MathF.Ceiling((float)Math.Max(0.0, PhysicsEntity.SwingMaxFraction - decision.AlongPath) * PhysicsEntity.SwingPassSeconds / step);
+        int sway = (int)MathF.Ceiling(2f * MathF.PI / MathF.Max(MathF.Abs(vine.speed), 0.1f) / step);
+        var all = new List<Candidate>();
+        for (int w = 0; w <= slide + sway; w += SwingTapSpacing)
+        {
+            float along = MathF.Min((float)decision.AlongPath + (w + 2) * step / PhysicsEntity.SwingPassSeconds, PhysicsEntity.SwingMaxFraction);
+            var throw_ = Player.VineThrow(vine.SwayAt(decision.Clock + (w + 2) * step), along + step / 7f);
+            all.Add(new Candidate(AutoplayAction.Tap(w), PhysicsEntity.NormalizedOrZero(throw_)));
+        }
+        var onward = all.FindAll(c => Vector3.Dot(c.Aim, decision.Toward) > 0f);
+        return onward.Count > 0 ? onward : all;
     }
 
     private static int PeriodSteps(BarrelRotating barrel, float stepLength) =>

@@ -10,16 +10,23 @@ using Zubo.Game.Save;
 
 namespace Zubo.Game.Autoplay;
 
-/// <summary>One press of the finger: <see cref="Wait"/> physics steps after the ape settles in a barrel, held for <see cref="Hold"/> steps.</summary>
+/// <summary>
+/// One press of the finger: <see cref="Wait"/> physics steps after the ape settles in a barrel,
+/// catches a vine or lands on a surf curve, held for <see cref="Hold"/> steps. A hold of 0 presses
+/// nothing: the ape rides the curve on (on a vine or a curve, a wait the ape does not stay for presses nothing either).
+/// </summary>
 public readonly record struct AutoplayAction(int Wait, int Hold)
 {
     public static AutoplayAction Tap(int wait = 0) => new(wait, 1);
+
+    /// <summary>No press: the ape rides the curve to its end.</summary>
+    public static readonly AutoplayAction Ride = new(0, 0);
 }
 
 /// <summary>What a simulation is doing when it stops.</summary>
 public enum SimulationStop
 {
-    /// <summary>The ape sits in a barrel that waits for the finger, and the plan has no action left for it.</summary>
+    /// <summary>The ape sits in a barrel that waits for the finger, hangs on a new vine or slides on a new surf curve, and the plan has no action left for it.</summary>
     Decision,
     Finished,
     Died,
@@ -33,8 +40,9 @@ public enum SimulationStop
 /// <summary>
 /// The real game on the null backend, playing one level from its start on a fixed frame of one
 /// physics step: the level is started the way the program starts a scene, and the finger is
-/// pressed by a plan of actions, one for each barrel that waits for it. The same plan always
-/// plays out the same way, so a search can replay plans that share a beginning.
+/// pressed by a plan of actions, one for each decision: a barrel that waits for it, a vine the
+/// ape hangs on, a surf curve it lands on (each the first time). The same plan always plays out
+/// the same way, so a search can replay plans that share a beginning.
 /// </summary>
 public sealed class LevelSimulation : IDisposable
 {
@@ -47,9 +55,13 @@ public sealed class LevelSimulation : IDisposable
     /// <summary>The longest the ape may go without reaching a barrel that waits for it, or the finish.</summary>
     private const float StuckSeconds = 12f;
 
-    private readonly HashSet<Barrel> _visited = new(MostPresses);
+    private readonly HashSet<Component> _visited = new(MostPresses);
+    private readonly HashSet<Component> _passed = new();
     private Barrel? _lastBarrel;
-    private Barrel? _pending;
+    private Component? _pending;
+
+    /// <summary>The vine or curve of the latest press, until the jump it gave is noted.</summary>
+    private Component? _jumpingOff;
     private int _timedSinceDecision;
     private int _coins;
 
@@ -73,14 +85,20 @@ public sealed class LevelSimulation : IDisposable
 
     public int Bananas => Level?.NumBananasCollectedInLevel ?? 0;
 
-    /// <summary>The barrels that waited for the finger so far.</summary>
-    public IReadOnlyCollection<Barrel> Visited => _visited;
+    /// <summary>What the decisions so far were about: barrels that waited for the finger, vines, surf curves.</summary>
+    public IReadOnlyCollection<Component> Visited => _visited;
+
+    /// <summary>Those and every barrel the ape has been in, the auto cannons too.</summary>
+    public IReadOnlyCollection<Component> Passed => _passed;
     public int Coins => _coins;
 
-    /// <summary>The barrel the latest decision is about.</summary>
-    public Barrel? DecisionBarrel { get; private set; }
+    /// <summary>What the latest decision is about: a <see cref="Barrel"/>, a <see cref="Vine"/> or a <see cref="SurfSpline"/>.</summary>
+    public Component? DecisionPlace { get; private set; }
 
-    /// <summary>The level's clock at the latest decision (when the ape settled in its barrel): the clock its barrels turn by.</summary>
+    /// <summary>
+    /// The level's clock at the latest decision (when the ape settled in its barrel, caught its vine
+    /// or landed on its curve): the clock its barrels turn and its vines sway by.
+    /// </summary>
     public float DecisionClock { get; private set; }
 
     /// <summary>
@@ -90,10 +108,13 @@ public sealed class LevelSimulation : IDisposable
     /// </summary>
     public int TimedBarrelsOnTheWay { get; private set; }
 
+    /// <summary>How many steps the ape slid along the curve of the latest decision before its jump, or to the curve's end when it rode on.</summary>
+    public int RideSteps { get; private set; }
+
     /// <summary>Decisions passed so far (the plan's actions used).</summary>
     public int DecisionCount { get; private set; }
 
-    /// <summary>Where each action of the plan was pressed and released, and how the ape left that barrel.</summary>
+    /// <summary>Where each action of the plan was pressed (or not: a ride) and released, and how the ape left that barrel, vine or curve.</summary>
     public List<AutoplayPress> Presses { get; } = new(MostPresses);
 
     /// <summary>
@@ -156,10 +177,12 @@ public sealed class LevelSimulation : IDisposable
             if (player.IsDead) return SimulationStop.Died;
             if (player.IsFinished || Level!.FinishTime > Level.StartTime) return SimulationStop.Finished;
             NoteBarrelEntered(player);
-            if (_pending == null && IsNewDecision(player, out var barrel))
+            NoteJump(player);
+            if (_pending == null && IsNewDecision(player, out var place))
             {
-                _visited.Add(barrel);
-                _pending = DecisionBarrel = barrel;
+                _visited.Add(place);
+                _passed.Add(place);
+                _pending = DecisionPlace = place;
                 DecisionClock = Level!.Clock;
                 TimedBarrelsOnTheWay = _timedSinceDecision;
                 _timedSinceDecision = 0;
@@ -174,7 +197,8 @@ public sealed class LevelSimulation : IDisposable
                 framesWithoutProgress = 0;
                 continue;
             }
-            if (++framesWithoutProgress > stuckFrames) return SimulationStop.TimedOut;
+            // Back on a vine it jumped off before, the ape hangs there for ever: nothing in the plan is for it.
+            if (++framesWithoutProgress > stuckFrames || (VineOf(player) is { } vine && vine != DecisionPlace && _visited.Contains(vine))) return SimulationStop.TimedOut;
             Step();
         }
     }
@@ -204,6 +228,7 @@ public sealed class LevelSimulation : IDisposable
         var current = player.IsInsideBarrel ? player.CurrentBarrel as Barrel : null;
         if (Presses.Count > 0 && current != _lastBarrel) NoteWayOut(player, current);
         if (current != null && current != _lastBarrel && current is BarrelRotating { IsAutoShoot: true }) _timedSinceDecision++;
+        if (current != null) _passed.Add(current);
         _lastBarrel = current;
     }
 
@@ -215,35 +240,83 @@ public sealed class LevelSimulation : IDisposable
     private void NoteWayOut(Player player, Barrel? entered)
     {
         var last = Presses[^1];
-        if (last.Shot == Vector3.Zero && entered == null && last.Barrel == _lastBarrel?.Name && player.IsPlayerInState(PlayerStateId.Shoot) && player.Velocity != Vector3.Zero)
+        if (last.Shot == Vector3.Zero && entered == null && last.Place == _lastBarrel?.Name && player.IsPlayerInState(PlayerStateId.Shoot) && player.Velocity != Vector3.Zero)
             Presses[^1] = last with { Shot = Vector3.Normalize(player.Velocity) };
         else if (last.Cue == null && entered is BarrelRotating { IsAutoShoot: true } turning)
             Presses[^1] = last with { Cue = turning.Name, CuePhase = NVUtils.Mod(last.Time + Level!.StartTime, MathF.Abs(turning.duration)) };
     }
 
-    /// <summary>A barrel the ape settled in this visit, that waits for the finger, and that it has not been in before.</summary>
-    private bool IsNewDecision(Player player, out Barrel barrel)
+    /// <summary>The way the ape jumped off the vine or curve of the latest press, once it is in the air.</summary>
+    private void NoteJump(Player player)
     {
-        barrel = null!;
-        if (!player.IsInsideBarrel || player.CurrentBarrel is not Barrel current) return false;
-        if (current.IsAutoShoot || current is BarrelFinish || _visited.Contains(current)) return false;
-        barrel = current;
-        return true;
+        if (_jumpingOff == null || !player.IsJumping) return;
+        Presses[^1] = Presses[^1] with { Shot = PhysicsEntity.NormalizedOrZero(player.Velocity) };
+        _jumpingOff = null;
     }
 
     /// <summary>
-    /// A press <see cref="AutoplayAction.Wait"/> steps from now, released <see cref="AutoplayAction.Hold"/>
-    /// steps later. A press made before a frame reaches the first physics step after it.
+    /// Something the ape has not met before that waits for the finger: a barrel it settled in this
+    /// visit that does not fire by itself, a vine it hangs on, a surf curve it slides on.
     /// </summary>
-    private void Perform(AutoplayAction action, Barrel barrel)
+    private bool IsNewDecision(Player player, out Component place)
     {
-        for (int i = 0; i < action.Wait; i++) Step();
+        place = null!;
+        Component? here = player switch
+        {
+            { IsInsideBarrel: true, CurrentBarrel: Barrel barrel } when !barrel.IsAutoShoot && barrel is not BarrelFinish => barrel,
+            { IsVineSwinging: true } => VineOf(player),
+            { IsSurfing: true } => player.SurfCurve,
+            _ => null,
+        };
+        if (here == null || _visited.Contains(here)) return false;
+        place = here;
+        return true;
+    }
+
+    /// <summary>The vine the ape hangs on: the parent of its path's object.</summary>
+    public static Vine? VineOf(Player player) => player.SwingSpline?.Transform.Parent?.GameObject.GetComponent<Vine>();
+
+    /// <summary>Whether the ape is still where a decision about <paramref name="place"/> holds: in that barrel, on that vine, on that curve.</summary>
+    private bool StillAt(Component place) => Player is { IsDead: false } player && place switch
+    {
+        Vine vine => player.IsVineSwinging && VineOf(player) == vine,
+        SurfSpline curve => player.IsSurfing && player.SurfCurve == curve,
+        _ => true,
+    };
+
+    /// <summary>
+    /// A press <see cref="AutoplayAction.Wait"/> steps from now, released <see cref="AutoplayAction.Hold"/>
+    /// steps later (no press for a hold of 0). A press made before a frame reaches the first physics
+    /// step after it. On a vine or a curve the wait ends early, with no press, if the ape is no longer on it.
+    /// </summary>
+    private void Perform(AutoplayAction action, Component place)
+    {
+        int waited = 0;
+        for (; waited < action.Wait && StillAt(place); waited++) Step();
+        if (place is SurfSpline)
+        {
+            // A ride is followed to the curve's end, so that its length is known.
+            for (int most = (int)(StuckSeconds / Host.Time.FixedDeltaTime); action.Hold == 0 && StillAt(place) && waited < most; waited++) Step();
+            RideSteps = waited;
+        }
+        if (action.Hold == 0 || !StillAt(place))
+        {
+            Presses.Add(new AutoplayPress(Time, 0f, place.Name, Vector3.Zero, null, 0f));
+            return;
+        }
         Press();
         Step();
         float pressed = Time;
         for (int i = 1; i < action.Hold; i++) Step();
         Release();
-        Presses.Add(new AutoplayPress(pressed, action.Hold * Host.Time.FixedDeltaTime, barrel.Name, Vector3.Zero, null, 0f));
+        Presses.Add(new AutoplayPress(pressed, action.Hold * Host.Time.FixedDeltaTime, place.Name, Vector3.Zero, null, 0f));
+        if (place is Vine vine)
+        {
+            // The press reaches the step after this one: the vine's sway then is what throws the ape.
+            float period = 2f * MathF.PI / MathF.Max(MathF.Abs(vine.speed), 1e-4f);
+            Presses[^1] = Presses[^1] with { Cue = vine.Name, CuePhase = NVUtils.Mod(pressed + Level!.StartTime, period) };
+        }
+        if (place is Vine or SurfSpline) _jumpingOff = place;
     }
 
     /// <summary>The finger goes down (seen by the next physics step).</summary>

@@ -7,16 +7,22 @@ namespace Zubo.Game.Autoplay;
 
 /// <summary>
 /// A level's found run as kept in the content folder, <c>Runs/&lt;scene path below Scenes&gt;.run.json</c>:
-/// the plan (each press's wait and hold in physics steps) and what the run achieved, so that a
+/// the plan (each decision's wait and hold in physics steps) and what the run achieved, so that a
 /// replay can be checked against it. One press a line, so that a re-recorded run diffs well:
 /// <code>
-/// { "version": 1, "scene": "Scenes/World1 Jungle/1 First Flight", "seconds": 40.06, "bananas": 408, "coins": 3,
+/// { "version": 2, "scene": "Scenes/World1 Jungle/1 First Flight", "seconds": 40.06, "bananas": 408, "coins": 3,
 ///   "plan": [ { "wait": 0, "hold": 1 }, … ] }
 /// </code>
+/// Version 2 plans also decide on vines and surf curves, and a hold of 0 there presses nothing
+/// (the ape rides the curve on). A version 1 file, with barrels only and every hold 1 or more,
+/// reads as it always did.
 /// </summary>
 public sealed record StoredRun(string Scene, IReadOnlyList<AutoplayAction> Plan, float Seconds, int Bananas, int Coins)
 {
-    public const int Version = 1;
+    public const int Version = 2;
+
+    /// <summary>The first version whose holds may be 0.</summary>
+    private const int RidesSince = 2;
     public const string Folder = "Runs";
     public const string Extension = ".run.json";
 
@@ -88,11 +94,12 @@ public sealed record StoredRun(string Scene, IReadOnlyList<AutoplayAction> Plan,
                 problems.Add(Problem(file, "", $"missing \"version\": {Version}"));
                 return null;
             }
-            if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int number) || number != Version)
+            if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int number) || number < 1 || number > Version)
             {
-                problems.Add(Problem(file, "version", $"unsupported version {version.GetRawText()} (this build reads version {Version})"));
+                problems.Add(Problem(file, "version", $"unsupported version {version.GetRawText()} (this build reads versions 1 to {Version})"));
                 return null;
             }
+            int leastHold = number >= RidesSince ? 0 : 1;
             var reader = new Fields(file, problems);
             reader.OnlyKnown(root, "", "version", "scene", "seconds", "bananas", "coins", "plan");
             string? scene = reader.Text(root, "scene");
@@ -114,7 +121,7 @@ public sealed record StoredRun(string Scene, IReadOnlyList<AutoplayAction> Plan,
                         continue;
                     }
                     reader.OnlyKnown(press, at + ".", "wait", "hold");
-                    plan.Add(new AutoplayAction(reader.Count(press, "wait", at + ".wait", 0), reader.Count(press, "hold", at + ".hold", 1)));
+                    plan.Add(new AutoplayAction(reader.Count(press, "wait", at + ".wait", 0), reader.Count(press, "hold", at + ".hold", leastHold)));
                 }
             }
             return problems.Count > before ? null : new StoredRun(scene!, plan, seconds, bananas, coins);

@@ -149,12 +149,12 @@ public sealed class StoredRuns(ContentLibrary content, string? folder = null)
     /// <summary>How a replay that did not finish ended, by the presses it used.</summary>
     private static string WhyNot(StoredRun stored, AutoplayResult replay, SimulationStop stop)
     {
-        string after = replay.Presses.Count == 0 ? "before the first press" : $"after press {replay.Presses.Count} of {stored.Plan.Count} (in {replay.Presses[^1].Barrel})";
+        string after = replay.Presses.Count == 0 ? "before the first press" : $"after press {replay.Presses.Count} of {stored.Plan.Count} (in {replay.Presses[^1].Place})";
         return stop switch
         {
             SimulationStop.Died => "the ape died " + after,
             SimulationStop.TimedOut => "the ape got stuck " + after,
-            SimulationStop.Decision => $"the ape waits for a press after all {stored.Plan.Count} of the plan, the last in {replay.Presses[^1].Barrel}",
+            SimulationStop.Decision => $"the ape waits for a press after all {stored.Plan.Count} of the plan, the last in {replay.Presses[^1].Place}",
             _ => "the level did not end after the finish barrel",
         };
     }

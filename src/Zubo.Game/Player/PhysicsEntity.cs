@@ -40,8 +40,10 @@ public class PhysicsEntity : Component
     private const float SurfTurnRate = 0.15f;
 
     /// <summary>Seconds to swing from one end of a vine to the other.</summary>
-    private const float SwingPassSeconds = 1.5f;
-    private const float SwingMaxFraction = 0.98f;
+    internal const float SwingPassSeconds = 1.5f;
+
+    /// <summary>How far along a vine the body comes to hang.</summary>
+    internal const float SwingMaxFraction = 0.98f;
     private const float SwingEndFraction = 0.95f;
     private const float TinyLength = 0.00001f;
 
@@ -96,6 +98,9 @@ public class PhysicsEntity : Component
 
     /// <summary>The surf curve sample the body was last projected onto.</summary>
     public SplineSample SurfSample => _splineResult;
+
+    /// <summary>The surf curve of that sample: the one found under the body in the latest step it found one.</summary>
+    public SurfSpline? SurfCurve { get; private set; }
 
     public float TimeSinceLastShot => _timeSinceLastShot;
     public void ResetTimeSinceLastShot() => _timeSinceLastShot = 0f;
@@ -344,6 +349,7 @@ public class PhysicsEntity : Component
         Array.Clear(_surfSplineColliders, 0, found);
         if (best == null) return false;
         height = ProjectOnSurfSegment(position, up, best, bestIndex, ref _splineResult);
+        SurfCurve = best;
         return true;
     }
 

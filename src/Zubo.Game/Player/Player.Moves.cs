@@ -45,9 +45,9 @@ public sealed partial class Player
             float sway = vine.Transform.Parent?.GameObject.GetComponent<IVine>()?.CurrentVineTime ?? 0f;
             _prevSwingSpline = vine;
             SwingSpline = null;
-            float t = u + StepLength / 7f;
-            _velocity.X = Math.Clamp(sway * t * 0.8f, -0.5f, 0.5f);
-            _velocity.Y = Math.Clamp(MathF.Abs(sway) * t, 0f, 0.5f);
+            var thrown = VineThrow(sway, u + StepLength / 7f);
+            _velocity.X = thrown.X;
+            _velocity.Y = thrown.Y;
         }
         else if (IsSurfing)
         {
@@ -56,6 +56,14 @@ public sealed partial class Player
         ChangeState(PlayerStateId.Jump);
         SendPlayerEvent(PlayerEvent.Jump);
     }
+
+    /// <summary>
+    /// The throw of a jump off a vine swayed by <paramref name="sway"/> (−1 to 1), at
+    /// <paramref name="t"/> (about the fraction of the vine the ape hangs at): sideways with the sway,
+    /// always up, the harder the further down and the further swung.
+    /// </summary>
+    public static Vector3 VineThrow(float sway, float t) =>
+        new(Math.Clamp(sway * t * 0.8f, -0.5f, 0.5f), Math.Clamp(MathF.Abs(sway) * t, 0f, 0.5f), 0f);
 
     protected override void OnConnectSurfSpline()
     {

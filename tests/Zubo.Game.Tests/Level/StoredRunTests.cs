@@ -8,7 +8,7 @@ public class StoredRunTests : IDisposable
 {
     private const string File = "Runs/W/L.run.json";
 
-    private static readonly StoredRun Run = new("Scenes/W/L", [new(0, 1), new(36, 1), new(0, 50)], 40.06f, 408, 3);
+    private static readonly StoredRun Run = new("Scenes/W/L", [new(0, 1), new(36, 1), new(0, 50), AutoplayAction.Ride], 40.06f, 408, 3);
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "zubo-run-content-" + Guid.NewGuid().ToString("N"));
 
@@ -24,14 +24,15 @@ public class StoredRunTests : IDisposable
         Assert.Equal((Run.Scene, Run.Seconds, Run.Bananas, Run.Coins), (read!.Scene, read.Seconds, read.Bananas, read.Coins));
         Assert.Equal(Run.Plan, read.Plan);
         Assert.Contains("\n    { \"wait\": 36, \"hold\": 1 },\n", text);
+        Assert.Contains("\"version\": 2,", text);
         Assert.Contains(StoredRun.RecordCommand(Run.Scene), text);
     }
 
     [Theory]
     [InlineData("""{ "version": 1, "scene": "Scenes/W/L", """, 1, "", "invalid JSON")]
     [InlineData("""[ 1, 2 ]""", 0, "", "expected an object at the top of the file")]
-    [InlineData("""{ "scene": "Scenes/W/L", "seconds": 1, "bananas": 0, "coins": 0, "plan": [ { "wait": 0, "hold": 1 } ] }""", 0, "", "missing \"version\": 1")]
-    [InlineData("""{ "version": 2, "scene": "Scenes/W/L", "seconds": 1, "bananas": 0, "coins": 0, "plan": [ { "wait": 0, "hold": 1 } ] }""", 0, "version", "unsupported version 2 (this build reads version 1)")]
+    [InlineData("""{ "scene": "Scenes/W/L", "seconds": 1, "bananas": 0, "coins": 0, "plan": [ { "wait": 0, "hold": 1 } ] }""", 0, "", "missing \"version\": 2")]
+    [InlineData("""{ "version": 3, "scene": "Scenes/W/L", "seconds": 1, "bananas": 0, "coins": 0, "plan": [ { "wait": 0, "hold": 1 } ] }""", 0, "version", "unsupported version 3 (this build reads versions 1 to 2)")]
     [InlineData("""{ "version": 1, "seconds": 1, "bananas": 0, "coins": 0, "plan": [ { "wait": 0, "hold": 1 } ] }""", 0, "scene", "expected \"scene\": \"scene path\"")]
     [InlineData("""{ "version": 1, "scene": "Scenes/W/L", "seconds": -1, "bananas": 0, "coins": 0, "plan": [ { "wait": 0, "hold": 1 } ] }""", 0, "seconds", "the run's time in seconds, 0 or more")]
     [InlineData("""{ "version": 1, "scene": "Scenes/W/L", "seconds": 1, "bananas": 2.5, "coins": 0, "plan": [ { "wait": 0, "hold": 1 } ] }""", 0, "bananas", "expected a whole number, 0 or more, found 2.5")]
@@ -51,6 +52,23 @@ public class StoredRunTests : IDisposable
         var problem = Assert.Single(problems);
         Assert.Equal((File, line, field), (problem.File, problem.Line, problem.Field));
         Assert.Contains(message, problem.Message);
+    }
+
+    [Theory]
+    [InlineData(1, false)]  // barrels only: every decision is a press
+    [InlineData(2, true)]   // a curve may be ridden on without a press
+    public void A_hold_of_0_is_a_ride_from_version_2_on_and_a_version_1_file_still_reads(int version, bool ridesAllowed)
+    {
+        string Text(int hold) => $$"""{ "version": {{version}}, "scene": "Scenes/W/L", "seconds": 1, "bananas": 0, "coins": 0, "plan": [ { "wait": 4, "hold": 1 }, { "wait": 0, "hold": {{hold}} } ] }""";
+        var problems = new List<ContentProblem>();
+
+        var taps = StoredRun.Parse(Text(1), File, problems);
+        var ride = StoredRun.Parse(Text(0), File, problems);
+
+        Assert.Equal([new AutoplayAction(4, 1), AutoplayAction.Tap()], taps!.Plan);
+        Assert.Equal(ridesAllowed, ride != null);
+        Assert.Equal(ridesAllowed ? 0 : 1, problems.Count);
+        if (ride != null) Assert.Equal(AutoplayAction.Ride, ride.Plan[1]);
     }
 
     [Fact]
