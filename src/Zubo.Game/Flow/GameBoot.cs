@@ -19,8 +19,10 @@ public static class GameBoot
     /// <param name="prepareAudio">Render every sound and music loop in the background when a device plays them (the program does; tests leave it to first play).</param>
     public static GameHost CreateHost(string contentRoot, IPlatformBackend? backend = null, bool prepareAudio = false)
     {
-        // The content folder is read while the backend opens its window.
-        var opening = Task.Run(() => ContentLibrary.Open(contentRoot));
+        if (backend == null) return CreateHost(ContentLibrary.Open(contentRoot), null, prepareAudio);
+        // The content folder is read on a thread of its own (not one of the pool's, which this one
+        // waits for) while the backend opens its window.
+        var opening = Task.Factory.StartNew(() => ContentLibrary.Open(contentRoot), TaskCreationOptions.LongRunning);
         var host = new GameHost(backend);
         ContentLibrary content;
         try
